@@ -1,0 +1,402 @@
+using System.Diagnostics;
+using Engine.Device;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.Scenes;
+using Engine.Settings;
+using Engine.Time;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Everything that runs: scenes and their objects, time, routines, input, physics, the render model,
+/// stored settings and device services, advanced by <see cref="Tick"/> once a frame.
+/// </summary>
+public sealed partial class GameWorld
+{
+    private readonly UpdateList<IFrameUpdate> frameUpdates = new();
+    private readonly UpdateList<IAfterFrameUpdate> afterFrameUpdates = new();
+    private readonly UpdateList<IPhysicsStepUpdate> physicsUpdates = new();
+    private readonly UpdateList<IApplicationEvents> applicationReceivers = new();
+    private List<Component> pendingStarts = [];
+    private List<Component> startingNow = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<Component> componentDestroyQueue = [];
+    private readonly List<DelayedDestroy> delayedDestroys = [];
+    private double lastClock = double.NaN;
+    private double startClock;
+    private double physicsAccumulator;
+    private double physicsTime;
+    private double lastSettingsSave;
+
+    public GameWorld(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Clock = options.Clock;
+        Time = new FrameTime();
+        Routines = new RoutineScheduler(Time);
+        Scenes = new SceneManager(this);
+        Rendering = new RenderingSystem { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
+        Settings = options.DataPath is null ? new StoredSettings() : new StoredSettings(Path.Combine(options.DataPath, StoredSettings.DefaultFileName));
+        Device = new DeviceServices(options.DataPath ?? Path.Combine(Path.GetTempPath(), "pellam-memory"), options.ContentPath)
+        {
+            SafeArea = new System.Numerics.Vector4(0, 0, options.ScreenWidth, options.ScreenHeight),
+        };
+        Seed = options.Seed ?? Environment.TickCount;
+        Random = new Random(Seed);
+        Current = this;
+    }
+
+    /// <summary>The world most recently created: what code without an object at hand (singletons, helpers) uses.</summary>
+    public static GameWorld? Current { get; private set; }
+
+    public IClock Clock { get; }
+
+    public FrameTime Time { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    public InputSystem Input { get; } = new();
+
+    public RenderingSystem Rendering { get; }
+
+    public StoredSettings Settings { get; }
+
+    public DeviceServices Device { get; }
+
+    public int Seed { get; }
+
+    /// <summary>The world's seeded random source; game code draws from it so a seed replays a run.</summary>
+    public Random Random { get; }
+
+    /// <summary>The 2D physics world, when one is attached.</summary>
+    public IPhysicsSimulation? Physics { get; set; }
+
+    /// <summary>Draws each frame; when none is set the render model is still prepared, as headless runs do.</summary>
+    public IRenderBackend? RenderBackend { get; set; }
+
+    /// <summary>Real seconds between automatic saves of changed stored settings.</summary>
+    public double SettingsSaveInterval { get; set; } = 5;
+
+    /// <summary>Set once quitting began; hosts end their loop.</summary>
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Real seconds the last frame's physics phase took (for profiling).</summary>
+    public double LastPhysicsSeconds { get; private set; }
+
+    /// <summary>Makes the current world this one again (tests that keep several).</summary>
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>
+    /// One frame. The order matters and is delicate: input; first starts; fixed physics steps for the
+    /// elapsed scaled time (step callbacks, the world step, contact and trigger callbacks, physics
+    /// waits); posted main-thread work; per-frame callbacks; routines; after-frame callbacks; drawing;
+    /// end-of-frame waits; deferred destroys.
+    /// </summary>
+    public void Tick()
+    {
+        var now = Clock.Now;
+        if (double.IsNaN(lastClock))
+        {
+            lastClock = now;
+            startClock = now;
+            lastSettingsSave = now;
+        }
+
+        var rawDelta = Math.Max(0, now - lastClock);
+        lastClock = now;
+        var unscaled = (float)Math.Min(rawDelta, Time.MaximumDelta);
+        Time.UnscaledDeltaTime = unscaled;
+        Time.UnscaledTime += unscaled;
+        Time.RealtimeSinceStartup = now - startClock;
+        var scaled = unscaled * Time.TimeScale;
+
+        Input.Poll(unscaled);
+        RunPendingStarts();
+        Scenes.ProcessPending();
+        RunPhysics(scaled);
+
+        Time.FrameGameTime += scaled;
+        Time.Time = Time.FrameGameTime;
+        Time.DeltaTime = scaled;
+
+        MainThread.Drain();
+        RunFrameUpdates();
+        Routines.ResumeFrame();
+        RunAfterFrameUpdates();
+        if (RenderBackend is not null)
+        {
+            RenderBackend.Render(this);
+        }
+        else
+        {
+            Rendering.PrepareFrame();
+        }
+
+        Routines.ResumeEndOfFrame();
+        ProcessDestroys();
+        Time.FrameCount++;
+
+        if (Settings.IsDirty && now - lastSettingsSave >= SettingsSaveInterval)
+        {
+            lastSettingsSave = now;
+            Settings.Save();
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames (the clock must be advanced by the caller or be real).</summary>
+    public void Tick(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Tick();
+        }
+    }
+
+    /// <summary>The system paused (true) or resumed (false) the application; stored settings are written on pause.</summary>
+    public void ApplicationPause(bool paused)
+    {
+        applicationReceivers.BeginWalk();
+        try
+        {
+            for (var i = 0; i < applicationReceivers.Count; i++)
+            {
+                if (applicationReceivers[i] is { } receiver)
+                {
+                    Guard(() => receiver.OnApplicationPause(paused), receiver);
+                }
+            }
+        }
+        finally
+        {
+            applicationReceivers.EndWalk();
+        }
+
+        if (paused)
+        {
+            Settings.Save();
+        }
+    }
+
+    public void ApplicationFocus(bool focused)
+    {
+        applicationReceivers.BeginWalk();
+        try
+        {
+            for (var i = 0; i < applicationReceivers.Count; i++)
+            {
+                if (applicationReceivers[i] is { } receiver)
+                {
+                    Guard(() => receiver.OnApplicationFocus(focused), receiver);
+                }
+            }
+        }
+        finally
+        {
+            applicationReceivers.EndWalk();
+        }
+
+        if (!focused)
+        {
+            Settings.Save();
+        }
+    }
+
+    /// <summary>Tells every component the application quits, then writes stored settings.</summary>
+    public void Quit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+
+        IsQuitting = true;
+        applicationReceivers.BeginWalk();
+        try
+        {
+            for (var i = 0; i < applicationReceivers.Count; i++)
+            {
+                if (applicationReceivers[i] is { } receiver)
+                {
+                    Guard(receiver.OnApplicationQuit, receiver);
+                }
+            }
+        }
+        finally
+        {
+            applicationReceivers.EndWalk();
+        }
+
+        Settings.Save();
+    }
+
+    private void RunPhysics(float scaled)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var step = Time.PhysicsStep;
+        physicsAccumulator += scaled;
+        var steps = 0;
+        Time.RunningSlowly = false;
+        Time.InPhysicsStep = true;
+        while (physicsAccumulator >= step)
+        {
+            if (steps >= Time.MaximumStepsPerFrame)
+            {
+                // Too far behind: drop the backlog rather than spiral into ever longer frames.
+                physicsAccumulator = 0;
+                Time.RunningSlowly = true;
+                break;
+            }
+
+            physicsAccumulator -= step;
+            physicsTime += step;
+            Time.Time = physicsTime;
+            Time.DeltaTime = step;
+            RunPhysicsUpdates();
+            Physics?.Step(step);
+            Physics?.DeliverEvents();
+            Routines.ResumePhysicsStep();
+            Time.PhysicsStepCount++;
+            steps++;
+        }
+
+        Time.InPhysicsStep = false;
+        LastPhysicsSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+    }
+
+    private void RunPendingStarts()
+    {
+        if (pendingStarts.Count == 0)
+        {
+            return;
+        }
+
+        // Components enabled while these start wait for the next frame.
+        (startingNow, pendingStarts) = (pendingStarts, startingNow);
+        for (var i = 0; i < startingNow.Count; i++)
+        {
+            var component = startingNow[i];
+            component.StartQueued = false;
+            if (component.IsDestroyed || !component.LiveEnabled || component.Started)
+            {
+                continue;
+            }
+
+            component.Started = true;
+            Guard(component.OnStart, component);
+            if (component.LiveEnabled && !component.IsDestroyed)
+            {
+                RegisterUpdates(component);
+            }
+        }
+
+        startingNow.Clear();
+    }
+
+    private void RunFrameUpdates()
+    {
+        frameUpdates.BeginWalk();
+        try
+        {
+            for (var i = 0; i < frameUpdates.Count; i++)
+            {
+                var receiver = frameUpdates[i];
+                if (receiver is null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    receiver.OnFrame();
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception, $"{receiver} failed in its frame update");
+                }
+            }
+        }
+        finally
+        {
+            frameUpdates.EndWalk();
+        }
+    }
+
+    private void RunAfterFrameUpdates()
+    {
+        afterFrameUpdates.BeginWalk();
+        try
+        {
+            for (var i = 0; i < afterFrameUpdates.Count; i++)
+            {
+                var receiver = afterFrameUpdates[i];
+                if (receiver is null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    receiver.OnAfterFrame();
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception, $"{receiver} failed in its after-frame update");
+                }
+            }
+        }
+        finally
+        {
+            afterFrameUpdates.EndWalk();
+        }
+    }
+
+    private void RunPhysicsUpdates()
+    {
+        physicsUpdates.BeginWalk();
+        try
+        {
+            for (var i = 0; i < physicsUpdates.Count; i++)
+            {
+                var receiver = physicsUpdates[i];
+                if (receiver is null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    receiver.OnPhysicsStep();
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception, $"{receiver} failed in its physics step");
+                }
+            }
+        }
+        finally
+        {
+            physicsUpdates.EndWalk();
+        }
+    }
+
+    private static void Guard(Action action, object owner)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"{owner} failed");
+        }
+    }
+
+    private readonly record struct DelayedDestroy(SceneObject? Object, Component? Component, double At);
+}

@@ -1,0 +1,3 @@
+namespace Engine.Rendering;
+
+public readonly record struct GradientKey(float Time, Color Color);
