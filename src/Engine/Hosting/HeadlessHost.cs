@@ -1,0 +1,84 @@
+using Engine.Core;
+using Engine.Input;
+using Engine.Time;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Runs a world's frame loop without a window on a manual clock: each frame advances the clock by a
+/// fixed real interval. Tests, benchmarks and the program's --headless mode use it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float DefaultFrameSeconds = 1f / 60f;
+
+    public HeadlessHost(WorldOptions? options = null, float frameSeconds = DefaultFrameSeconds)
+    {
+        if (!(frameSeconds > 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(frameSeconds), frameSeconds, "A frame must last a positive time.");
+        }
+
+        Clock = new ManualClock();
+        var source = options ?? new WorldOptions();
+        World = new GameWorld(new WorldOptions
+        {
+            Clock = Clock,
+            DataPath = source.DataPath,
+            ContentPath = source.ContentPath,
+            Seed = source.Seed,
+            ScreenWidth = source.ScreenWidth,
+            ScreenHeight = source.ScreenHeight,
+        });
+        World.Input.Source = Input;
+        FrameSeconds = frameSeconds;
+    }
+
+    public GameWorld World { get; }
+
+    public ManualClock Clock { get; }
+
+    /// <summary>Scripted keys, mouse and touches, seen on the next frame.</summary>
+    public ScriptedInput Input { get; } = new();
+
+    /// <summary>Real seconds each frame advances the clock.</summary>
+    public float FrameSeconds { get; set; }
+
+    /// <summary>Advances the clock by one frame interval and runs the frame.</summary>
+    public void Step()
+    {
+        Clock.Advance(FrameSeconds);
+        World.Tick();
+    }
+
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(double seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / FrameSeconds - 1e-9);
+        Step(frames);
+    }
+
+    /// <summary>Runs frames until the condition holds or <paramref name="maxFrames"/> ran; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step();
+        }
+
+        return condition();
+    }
+}
