@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Device;
+using Engine.Logging;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a desktop window: opens it, feeds the world the window's input and size, draws each
+/// frame and paces frames to the target rate (or the monitor's), and tells the world about focus,
+/// minimising and quitting.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private const int MinimumWindowSide = 240;
+    private readonly WindowOptions options;
+    private bool focused = true;
+    private bool minimised;
+    private bool open;
+
+    public RaylibHost(WindowOptions options)
+    {
+        this.options = options;
+    }
+
+    public RaylibRenderBackend? Renderer { get; private set; }
+
+    /// <summary>Called after each frame with the real seconds the frame's work took (not the wait).</summary>
+    public event Action<double>? FrameFinished;
+
+    /// <summary>Opens the window; must run on the thread that will run the loop.</summary>
+    public void Open(GameWorld world)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("The game window could not be opened (is a display available? Use --headless without one).");
+        }
+
+        open = true;
+        RL.SetWindowMinSize(MinimumWindowSide, MinimumWindowSide);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(0);
+        Renderer = new RaylibRenderBackend(world.Device.ContentPath);
+        world.RenderBackend = Renderer;
+        world.Input.Source = new RaylibInputSource();
+        world.Rendering.ScreenWidth = RL.GetScreenWidth();
+        world.Rendering.ScreenHeight = RL.GetScreenHeight();
+        Log.Info($"Window opened at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}.");
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run(GameWorld world)
+    {
+        if (!open)
+        {
+            Open(world);
+        }
+
+        var targetFps = options.TargetFrameRate > 0 ? options.TargetFrameRate : world.Time.TargetFrameRate;
+        if (targetFps <= 0)
+        {
+            targetFps = Math.Max(30, RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
+        }
+
+        var frameSeconds = 1.0 / targetFps;
+        var next = Stopwatch.GetTimestamp();
+        long frames = 0;
+        var reachedLimit = false;
+        while (!RL.WindowShouldClose() && !world.Device.QuitRequested && !world.IsQuitting)
+        {
+            var started = Stopwatch.GetTimestamp();
+            TrackWindowState(world);
+            FollowRequestedOrientation(world);
+            var last = options.MaxFrames > 0 && frames == options.MaxFrames - 1;
+            if (last && options.LastFrameScreenshotPath is not null)
+            {
+                world.Rendering.RequestScreenshot(options.LastFrameScreenshotPath);
+            }
+
+            world.Tick();
+            FrameFinished?.Invoke(Stopwatch.GetElapsedTime(started).TotalSeconds);
+            frames++;
+            if (options.MaxFrames > 0 && frames >= options.MaxFrames)
+            {
+                reachedLimit = true;
+                break;
+            }
+
+            if (world.Time.TargetFrameRate > 0 && options.TargetFrameRate <= 0)
+            {
+                frameSeconds = 1.0 / world.Time.TargetFrameRate;
+            }
+
+            next += (long)(frameSeconds * Stopwatch.Frequency);
+            var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next).TotalSeconds;
+            if (wait > 0)
+            {
+                RL.WaitTime(wait);
+            }
+            else if (wait < -frameSeconds * 4)
+            {
+                next = Stopwatch.GetTimestamp(); // far behind: do not try to catch up
+            }
+        }
+
+        if (!reachedLimit && options.LastFrameScreenshotPath is not null)
+        {
+            // Closed before the frame limit: draw one more frame to keep as the last one.
+            world.Rendering.RequestScreenshot(options.LastFrameScreenshotPath);
+            world.Tick();
+        }
+
+        world.Quit();
+    }
+
+    public void Dispose()
+    {
+        if (!open)
+        {
+            return;
+        }
+
+        Renderer?.Dispose();
+        RL.CloseWindow();
+        open = false;
+    }
+
+    private void TrackWindowState(GameWorld world)
+    {
+        var nowFocused = RL.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            world.ApplicationFocus(focused);
+        }
+
+        var nowMinimised = RL.IsWindowMinimized();
+        if (nowMinimised != minimised)
+        {
+            minimised = nowMinimised;
+            world.ApplicationPause(minimised);
+        }
+
+        var width = RL.GetScreenWidth();
+        var height = RL.GetScreenHeight();
+        world.Device.Orientation = height >= width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
+        world.Device.SafeArea = new System.Numerics.Vector4(0, 0, width, height);
+    }
+
+    /// <summary>The window's shape stands for the device's orientation: reshape it when the game asks for another.</summary>
+    private static void FollowRequestedOrientation(GameWorld world)
+    {
+        var device = world.Device;
+        var wantsPortrait = device.RequestedOrientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
+        var wantsLandscape = device.RequestedOrientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        var width = RL.GetScreenWidth();
+        var height = RL.GetScreenHeight();
+        if ((wantsPortrait && width > height) || (wantsLandscape && height > width))
+        {
+            RL.SetWindowSize(height, width);
+        }
+    }
+}

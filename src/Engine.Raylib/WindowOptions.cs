@@ -1,0 +1,22 @@
+namespace Engine.Raylib;
+
+/// <summary>How the game window opens.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Pellam";
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>Frames per second to aim for; 0 or less follows the monitor's refresh rate.</summary>
+    public int TargetFrameRate { get; init; }
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Stop after this many frames (0 runs until the window closes).</summary>
+    public long MaxFrames { get; init; }
+
+    /// <summary>Saves the last frame drawn (the frame limit's, or the one drawn as the window closes) as a PNG here.</summary>
+    public string? LastFrameScreenshotPath { get; init; }
+}

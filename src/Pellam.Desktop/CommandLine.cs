@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Pellam.Desktop;
+
+/// <summary>Parses the program's options; any mistake is reported with the usage text.</summary>
+public static class CommandLine
+{
+    public const long DefaultHeadlessFrames = 3600;
+
+    public const string Usage = """
+        Usage: Pellam [options]
+
+          --headless          run without a window on a manual clock (for soak runs and checks)
+          --frames N          stop after N frames (headless default: 3600)
+          --seed N            fix the random seed so a run can be replayed
+          --screenshot PATH   save the last drawn frame as a PNG (needs the window)
+          --report PATH       write a JSON summary of the run at exit
+          --data DIR          keep stored settings and logs in DIR instead of the user's data folder
+          --help              show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; returns null and sets <paramref name="error"/> when they are wrong.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--help" or "-h":
+                    options.ShowHelp = true;
+                    break;
+                case "--frames":
+                    if (!TryValue(args, ref i, out var frames, ref error) || !long.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count <= 0)
+                    {
+                        error ??= $"--frames needs a positive whole number, not '{frames}'.";
+                        return null;
+                    }
+
+                    options.Frames = count;
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out var seed, ref error) || !int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seedValue))
+                    {
+                        error ??= $"--seed needs a whole number, not '{seed}'.";
+                        return null;
+                    }
+
+                    options.Seed = seedValue;
+                    break;
+                case "--screenshot":
+                    if (!TryValue(args, ref i, out var screenshot, ref error))
+                    {
+                        return null;
+                    }
+
+                    options.ScreenshotPath = screenshot;
+                    break;
+                case "--report":
+                    if (!TryValue(args, ref i, out var report, ref error))
+                    {
+                        return null;
+                    }
+
+                    options.ReportPath = report;
+                    break;
+                case "--data":
+                    if (!TryValue(args, ref i, out var data, ref error))
+                    {
+                        return null;
+                    }
+
+                    options.DataPath = data;
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return null;
+            }
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs the window: drop --headless (under a virtual screen, run with xvfb-run).";
+            return null;
+        }
+
+        return options;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int index, out string value, ref string? error)
+    {
+        if (index + 1 >= args.Count || args[index + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{args[index]} needs a value.";
+            value = string.Empty;
+            return false;
+        }
+
+        value = args[++index];
+        return true;
+    }
+}

@@ -1,0 +1,11 @@
+using Engine.Scenes;
+
+namespace Pellam.Desktop.Demo;
+
+/// <summary>Turns its object at a steady rate.</summary>
+public sealed class Spinner : Component, IFrameUpdate
+{
+    public float degreesPerSecond = 90f;
+
+    public void OnFrame() => Transform.LocalRotation += degreesPerSecond * World.Time.DeltaTime;
+}

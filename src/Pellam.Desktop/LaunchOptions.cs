@@ -1,0 +1,20 @@
+namespace Pellam.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; set; }
+
+    /// <summary>Frames to run before stopping; null runs until the window closes (headless: <see cref="CommandLine.DefaultHeadlessFrames"/>).</summary>
+    public long? Frames { get; set; }
+
+    public int? Seed { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public string? ReportPath { get; set; }
+
+    public string? DataPath { get; set; }
+
+    public bool ShowHelp { get; set; }
+}

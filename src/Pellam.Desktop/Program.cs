@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Raylib;
+using Pellam.Desktop;
+
+var options = CommandLine.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+if (options.ShowHelp)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+var dataPath = options.DataPath ?? DataFolder.Default();
+var dataProblem = DataFolder.Check(dataPath);
+if (dataProblem is not null)
+{
+    Console.Error.WriteLine(dataProblem);
+    return 1;
+}
+
+var errors = new List<string>();
+Log.LineWritten += line =>
+{
+    if (line.Level == LogLevel.Error && errors.Count < 100)
+    {
+        lock (errors)
+        {
+            errors.Add(line.Message);
+        }
+    }
+};
+Log.OpenFile(Path.Combine(dataPath, "pellam.log"));
+var stats = new FrameStats();
+var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+
+try
+{
+    if (options.Headless)
+    {
+        var host = new HeadlessHost(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
+        var world = host.World;
+        world.Scenes.LoadScene(GameSetup.Configure(world));
+        var frames = options.Frames ?? CommandLine.DefaultHeadlessFrames;
+        for (long i = 0; i < frames && !world.Device.QuitRequested; i++)
+        {
+            var started = Stopwatch.GetTimestamp();
+            host.Step();
+            stats.Add(Stopwatch.GetElapsedTime(started).TotalSeconds);
+        }
+
+        world.Quit();
+    }
+    else
+    {
+        var world = new GameWorld(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
+        using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
+        window.FrameFinished += stats.Add;
+        window.Open(world);
+        world.Scenes.LoadScene(GameSetup.Configure(world));
+        window.Run(world);
+    }
+}
+catch (InvalidOperationException exception) when (exception.Message.Contains("window", StringComparison.OrdinalIgnoreCase))
+{
+    Console.Error.WriteLine(exception.Message);
+    return 1;
+}
+
+if (options.ReportPath is not null)
+{
+    var report = new RunReport
+    {
+        Frames = stats.Frames,
+        FrameMeanMs = Math.Round(stats.MeanMilliseconds, 4),
+        FrameWorstMs = Math.Round(stats.WorstMilliseconds, 4),
+        AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart,
+    };
+    lock (errors)
+    {
+        report.Errors.AddRange(errors);
+    }
+
+    report.Write(options.ReportPath);
+}
+
+Log.OpenFile(null);
+return 0;
