@@ -74,6 +74,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         var frameSeconds = 1.0 / targetFps;
+        world.ResetFrameClock();
         var next = Stopwatch.GetTimestamp();
         long frames = 0;
         var reachedLimit = false;

@@ -250,7 +250,7 @@ public sealed partial class GameWorld
         }
     }
 
-    private void CreateTree(SceneObject sceneObject)
+    internal void CreateTree(SceneObject sceneObject)
     {
         if (!sceneObject.ActiveInHierarchy || sceneObject.IsDestroyed)
         {
@@ -273,7 +273,7 @@ public sealed partial class GameWorld
         }
     }
 
-    private void EnableTree(SceneObject sceneObject)
+    internal void EnableTree(SceneObject sceneObject)
     {
         if (!sceneObject.ActiveInHierarchy || sceneObject.IsDestroyed)
         {

@@ -25,7 +25,7 @@ public sealed partial class GameWorld
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private readonly List<DelayedDestroy> delayedDestroys = [];
-    private double lastClock = double.NaN;
+    private double lastClock;
     private double startClock;
     private double physicsAccumulator;
     private double physicsTime;
@@ -44,6 +44,7 @@ public sealed partial class GameWorld
         {
             SafeArea = new System.Numerics.Vector4(0, 0, options.ScreenWidth, options.ScreenHeight),
         };
+        lastClock = startClock = lastSettingsSave = Clock.Now;
         Seed = options.Seed ?? Environment.TickCount;
         Random = new Random(Seed);
         Current = this;
@@ -90,6 +91,9 @@ public sealed partial class GameWorld
     /// <summary>Real seconds the last frame's physics phase took (for profiling).</summary>
     public double LastPhysicsSeconds { get; private set; }
 
+    /// <summary>Starts frame timing afresh, so time spent loading before the loop does not count as a frame.</summary>
+    public void ResetFrameClock() => lastClock = Clock.Now;
+
     /// <summary>Makes the current world this one again (tests that keep several).</summary>
     public void MakeCurrent() => Current = this;
 
@@ -102,13 +106,7 @@ public sealed partial class GameWorld
     public void Tick()
     {
         var now = Clock.Now;
-        if (double.IsNaN(lastClock))
-        {
-            lastClock = now;
-            startClock = now;
-            lastSettingsSave = now;
-        }
-
+        Time.FrameCount++;
         var rawDelta = Math.Max(0, now - lastClock);
         lastClock = now;
         var unscaled = (float)Math.Min(rawDelta, Time.MaximumDelta);
@@ -141,7 +139,6 @@ public sealed partial class GameWorld
 
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
-        Time.FrameCount++;
 
         if (Settings.IsDirty && now - lastSettingsSave >= SettingsSaveInterval)
         {

@@ -214,7 +214,12 @@ public sealed class SceneManager
         var builtRoots = scene.RootCount;
         for (var i = 0; i < builtRoots && i < scene.RootCount; i++)
         {
-            world.BringAlive(scene.GetRoot(i));
+            world.CreateTree(scene.GetRoot(i));
+        }
+
+        for (var i = 0; i < builtRoots && i < scene.RootCount; i++)
+        {
+            world.EnableTree(scene.GetRoot(i));
         }
 
         SceneLoaded?.Invoke(scene, mode);

@@ -31,7 +31,7 @@ public sealed class FrameTime
     /// <summary>Scaled game time at frame level (not the physics clock), what scaled waits count against.</summary>
     internal double FrameGameTime { get; set; }
 
-    /// <summary>Frames completed since start-up.</summary>
+    /// <summary>Frames begun since start-up: during a frame, its number counting from 1.</summary>
     public long FrameCount { get; internal set; }
 
     /// <summary>Physics steps run since start-up.</summary>
