@@ -10,7 +10,8 @@ public sealed class RenderingSystem
     private readonly List<Renderer> drawList = [];
     private readonly List<Camera> cameras = [];
     private readonly Queue<string> screenshotRequests = new();
-    private readonly RendererOrder order = new();
+    // A cached delegate: sorting with an IComparer would wrap it in a new delegate every frame.
+    private static readonly Comparison<Renderer> Order = RendererOrder.Compare;
     private long nextSequence;
 
     public SortingLayers SortingLayers { get; } = new();
@@ -61,7 +62,7 @@ public sealed class RenderingSystem
             drawList.Add(renderers[i]);
         }
 
-        drawList.Sort(order);
+        drawList.Sort(Order);
     }
 
     internal void Register(Renderer renderer)
@@ -76,11 +77,11 @@ public sealed class RenderingSystem
 
     internal void UnregisterCamera(Camera camera) => cameras.Remove(camera);
 
-    private sealed class RendererOrder : IComparer<Renderer>
+    private static class RendererOrder
     {
-        public int Compare(Renderer? x, Renderer? y)
+        public static int Compare(Renderer x, Renderer y)
         {
-            var c = x!.SortingLayer.CompareTo(y!.SortingLayer);
+            var c = x.SortingLayer.CompareTo(y.SortingLayer);
             if (c != 0)
             {
                 return c;
