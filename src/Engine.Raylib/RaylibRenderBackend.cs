@@ -178,20 +178,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 RL.DrawTriangle(top, left, right, color);
                 break;
             case ShapeKind.Polygon when sprite.Points is { Length: >= 3 } points:
-                if (polygonBuffer.Length < points.Length)
+                // Fan out from the centre, so star-shaped outlines (stars, bows) fill correctly.
+                if (polygonBuffer.Length < points.Length + 2)
                 {
-                    polygonBuffer = new Vector2[points.Length * 2];
+                    polygonBuffer = new Vector2[(points.Length + 2) * 2];
                 }
 
+                polygonBuffer[0] = center;
                 for (var i = 0; i < points.Length; i++)
                 {
                     var p = points[i];
-                    polygonBuffer[i] = new Vector2(center.X + (flipX ? -p.X : p.X) * rect.Width, center.Y - (flipY ? -p.Y : p.Y) * rect.Height);
+                    polygonBuffer[i + 1] = new Vector2(center.X + (flipX ? -p.X : p.X) * rect.Width, center.Y - (flipY ? -p.Y : p.Y) * rect.Height);
                 }
 
+                polygonBuffer[points.Length + 1] = polygonBuffer[1];
                 fixed (Vector2* buffer = polygonBuffer)
                 {
-                    RL.DrawTriangleFan(buffer, points.Length, color);
+                    RL.DrawTriangleFan(buffer, points.Length + 2, color);
                 }
 
                 break;

@@ -1,0 +1,33 @@
+using Engine.Rendering;
+
+/// <summary>The game's colours, in one place so the art reads as one world.</summary>
+public static class Palette
+{
+    public static readonly Color SkyTop = Color.FromHex("#3E6FB8");
+    public static readonly Color SkyBottom = Color.FromHex("#BFE3F7");
+    public static readonly Color Snow = Color.FromHex("#F4F8FC");
+    public static readonly Color SnowShade = Color.FromHex("#D5E3F0");
+    public static readonly Color HillFar = Color.FromHex("#A9C8E2");
+    public static readonly Color HillNear = Color.FromHex("#E3EEF7");
+    public static readonly Color Pine = Color.FromHex("#2F7D4F");
+    public static readonly Color PineDark = Color.FromHex("#1F5A38");
+    public static readonly Color Bark = Color.FromHex("#6B4226");
+    public static readonly Color Cloud = Color.FromHex("#FFFFFF");
+
+    public static readonly Color Coat = Color.FromHex("#D7263D");
+    public static readonly Color CoatDark = Color.FromHex("#9E1B2C");
+    public static readonly Color Fur = Color.FromHex("#FFFFFF");
+    public static readonly Color Skin = Color.FromHex("#F6C9A8");
+    public static readonly Color Ink = Color.FromHex("#2A2A35");
+    public static readonly Color Cheek = Color.FromHex("#F2949A");
+    public static readonly Color Gold = Color.FromHex("#F4C542");
+
+    public static readonly Color Wicker = Color.FromHex("#C98A3E");
+    public static readonly Color WickerDark = Color.FromHex("#8E5A22");
+    public static readonly Color WickerLight = Color.FromHex("#E3B36B");
+    public static readonly Color Metal = Color.FromHex("#8E9AAF");
+    public static readonly Color MetalDark = Color.FromHex("#5C667A");
+
+    public static readonly Color UiText = Color.FromHex("#FFFFFF");
+    public static readonly Color UiShadow = Color.FromHex("#1B2A4A");
+}

@@ -1,0 +1,7 @@
+/// <summary>The looks a vehicle can have.</summary>
+public enum SleighStyle
+{
+    Classic,
+    Wooden,
+    Rocket,
+}
