@@ -139,7 +139,7 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>, IFrameUp
         }
     }
 
-    public void OnApplicationFocus(bool focused)
+    public override void OnApplicationFocus(bool focused)
     {
         if (focused)
         {

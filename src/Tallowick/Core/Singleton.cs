@@ -95,6 +95,15 @@ public abstract class Singleton<T> : Component, IApplicationEvents where T : Sin
         }
     }
 
+    public virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    public virtual void OnApplicationFocus(bool focused)
+    {
+    }
+
+    /// <summary>Derived singletons that override this call it last, so their own quit work still sees the instance.</summary>
     public virtual void OnApplicationQuit() => applicationQuiting = true;
 
     /// <summary>An instance counts only while it lives in the running world (tests start many worlds).</summary>
