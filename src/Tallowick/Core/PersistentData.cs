@@ -71,7 +71,7 @@ public static class PersistentData
 
         if (warnedEntries.Add(name))
         {
-            Log.Warning($"Stored setting '{name}' holds a {kind.Value.ToString().ToLowerInvariant()} where a {wanted.ToString().ToLowerInvariant()} was expected; the default is used.");
+            Log.Warning($"Stored setting '{name}' holds a value of kind {kind.Value}, not {wanted}; the default is used.");
         }
 
         return false;
