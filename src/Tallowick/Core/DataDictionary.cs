@@ -35,7 +35,7 @@ public class DataDictionary : Key, ISerializationCallbacks
     public bool ContainsKey(string key) => dictionary.ContainsKey(key);
 
     /// <summary>The type of the value under <paramref name="key"/>, or null.</summary>
-    public Type? GetType(string key) => dictionary.TryGetValue(key, out var value) ? value?.GetType() : null;
+    public Type? GetType(string key) => dictionary.TryGetValue(key, out var value) ? DynamicValue.Resolve(value)?.GetType() : null;
 
     /// <summary>The value under <paramref name="key"/> as a <typeparamref name="T"/> (a value of another type fails with a cast error).</summary>
     public virtual T Get<T>(string key, T defaultValue)
@@ -48,6 +48,12 @@ public class DataDictionary : Key, ISerializationCallbacks
             }
 
             return defaultValue;
+        }
+
+        if (value is KeyField && typeof(T) != typeof(KeyField))
+        {
+            // Key references stay unresolved in the view, since content loads before keys register.
+            value = DynamicValue.Resolve(value);
         }
 
         return value is null ? default! : (T)value;
@@ -129,7 +135,7 @@ public class DataDictionary : Key, ISerializationCallbacks
                 entry.key += "1";
             }
 
-            dictionary.Add(entry.key, entry.value.Value);
+            dictionary.Add(entry.key, entry.value.UnresolvedValue);
         }
     }
 

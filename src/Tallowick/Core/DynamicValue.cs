@@ -111,6 +111,19 @@ public sealed class DynamicValue
         }
     }
 
+    /// <summary>
+    /// The decoded value with a <see cref="KeyField"/> left unresolved, for views built before keys are
+    /// registered (content loads first); read them through <see cref="Resolve"/>.
+    /// </summary>
+    internal object? UnresolvedValue
+    {
+        get
+        {
+            _ = Value;
+            return value;
+        }
+    }
+
     /// <summary>A new list of the supported types, in order.</summary>
     public static List<Type> SupportedTypes => [.. supportedTypes];
 
@@ -206,6 +219,9 @@ public sealed class DynamicValue
     }
 
     public override string ToString() => Value?.ToString() ?? "null";
+
+    /// <summary>A key field as the key it points at now; any other value unchanged.</summary>
+    internal static object? Resolve(object? stored) => stored is KeyField keyField ? keyField.Key : stored;
 
     internal static bool IsEngineObjectType(Type type)
     {

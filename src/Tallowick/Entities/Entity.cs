@@ -85,18 +85,20 @@ public class Entity : Key, ISaveData, ISerializationCallbacks
     public bool HasData(string key) => information.ContainsKey(key);
 
     /// <summary>The type of the value under <paramref name="key"/>, or null.</summary>
-    public Type? GetDataType(string key) => information.TryGetValue(key, out var value) ? value?.GetType() : null;
+    public Type? GetDataType(string key) => information.TryGetValue(key, out var value) ? DynamicValue.Resolve(value)?.GetType() : null;
 
     /// <summary>Sets a run-time value; nothing is stored and the authored data stays as it is.</summary>
     public void SetData(string key, object? value) => information[key] = value;
 
     public T GetData<T>(string key, T defaultValue)
     {
-        if (!information.TryGetValue(key, out var value))
+        if (!information.TryGetValue(key, out var stored))
         {
             return defaultValue;
         }
 
+        // Key references stay unresolved in the view, since content loads before keys register.
+        var value = stored is KeyField && typeof(T) != typeof(KeyField) ? DynamicValue.Resolve(stored) : stored;
         if (value is T typed)
         {
             return typed;
@@ -238,7 +240,7 @@ public class Entity : Key, ISaveData, ISerializationCallbacks
         {
             if (entry.key is not null && !information.ContainsKey(entry.key))
             {
-                information.Add(entry.key, entry.dynamicValue.Value);
+                information.Add(entry.key, entry.dynamicValue.UnresolvedValue);
             }
         }
     }
