@@ -36,7 +36,7 @@ public sealed class AssetManagerTests
         using var test = new TestWorld(runStartup: false);
         var resource = new Key { id = 1, Name = "Resource" };
         var packed = new Key { id = 2, Name = "Packed" };
-        var other = new Entities.Points { Name = "Lives" };
+        var other = new Tallowick.Entities.Points { Name = "Lives" };
         AssetManager.Initialize([resource, other]);
         var packer = new Engine.Scenes.SceneObject("Packer").AddComponent<AssetPacker>();
         packer.assets.Add(packed);
@@ -45,7 +45,7 @@ public sealed class AssetManagerTests
         Assert.Equal([resource, packed], AssetManager.LoadAll<Key>());
         Assert.Equal([packed], AssetManager.LoadAllContent<Key>());
         Assert.Equal([resource], AssetManager.LoadAllResources<Key>());
-        Assert.Equal([other], AssetManager.LoadAll<Entities.Points>());
+        Assert.Equal([other], AssetManager.LoadAll<Tallowick.Entities.Points>());
     }
 
     [Fact]
