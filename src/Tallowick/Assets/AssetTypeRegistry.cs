@@ -1,0 +1,77 @@
+using Engine.Core;
+using Tallowick.Entities;
+
+namespace Tallowick.Assets;
+
+/// <summary>
+/// The closed set of asset types that content files may name, each registered in code under a fixed name.
+/// A type name in a file is only ever looked up here, never resolved by reflection.
+/// </summary>
+public sealed class AssetTypeRegistry
+{
+    private static readonly HashSet<string> ReservedNames = new(StringComparer.Ordinal)
+    {
+        "bool", "int", "float", "string", "vector2", "vector3", "vector4", "quaternion", "color", "key",
+    };
+
+    private readonly Dictionary<string, Registration> registrations = new(StringComparer.Ordinal);
+
+    /// <summary>The framework's own asset types.</summary>
+    public static AssetTypeRegistry CreateDefault()
+    {
+        var registry = new AssetTypeRegistry();
+        registry.Register<Key>("Key");
+        registry.Register<PreferenceSaveData>("PreferenceSaveData");
+        registry.Register<PreferenceControl>("PreferenceControl");
+        registry.Register<DataDictionary>("DataDictionary");
+        registry.Register<Entity>("Entity");
+        registry.Register<TemplateConnection>("TemplateConnection");
+        registry.Register<EntityFilter>("EntityFilter");
+        registry.Register<Points>("Points");
+        return registry;
+    }
+
+    public IEnumerable<string> Names => registrations.Keys;
+
+    public void Register<T>(string typeName) where T : DataAsset, IContentAsset, new()
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(typeName);
+        if (ReservedNames.Contains(typeName))
+        {
+            throw new ArgumentException($"'{typeName}' names a value type in content and cannot name an asset type.", nameof(typeName));
+        }
+
+        if (!registrations.TryAdd(typeName, new Registration(typeof(T), static () => new T())))
+        {
+            throw new ArgumentException($"An asset type is already registered as '{typeName}'.", nameof(typeName));
+        }
+
+        DynamicValue.RememberType(typeof(T));
+    }
+
+    public bool TryGetType(string typeName, out Type type)
+    {
+        if (registrations.TryGetValue(typeName, out var registration))
+        {
+            type = registration.Type;
+            return true;
+        }
+
+        type = typeof(DataAsset);
+        return false;
+    }
+
+    internal bool TryCreate(string typeName, out DataAsset asset)
+    {
+        if (registrations.TryGetValue(typeName, out var registration))
+        {
+            asset = registration.Create();
+            return true;
+        }
+
+        asset = null!;
+        return false;
+    }
+
+    private sealed record Registration(Type Type, Func<DataAsset> Create);
+}

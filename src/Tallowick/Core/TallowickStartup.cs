@@ -1,0 +1,41 @@
+using Engine.Core;
+using Tallowick.Assets;
+using Tallowick.Entities;
+
+namespace Tallowick;
+
+/// <summary>
+/// The framework's start-up hooks, run once before the first scene loads: the key system registers its
+/// loading callbacks and the asset manager loads the built-in data assets from the content folder.
+/// </summary>
+public static class TallowickStartup
+{
+    /// <summary>The folder under the content folder that holds the data asset files.</summary>
+    public const string DataFolderName = "data";
+
+    /// <summary>
+    /// Runs the start-up hooks for <paramref name="world"/>. <paramref name="assetTypes"/> names the asset
+    /// types content may use (the framework's own when null). A content problem fails with
+    /// <see cref="AssetLoadException"/>.
+    /// </summary>
+    public static void Run(GameWorld world, AssetTypeRegistry? assetTypes = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.MakeCurrent();
+        Key.Run();
+        var folder = Path.Combine(world.Device.ContentPath, DataFolderName);
+        AssetManager.Initialize(DataAssetLoader.LoadFolder(folder, assetTypes ?? AssetTypeRegistry.CreateDefault()));
+    }
+
+    /// <summary>Clears all static framework state, so a test can start a fresh world in the same process.</summary>
+    internal static void ResetForTests()
+    {
+        Key.ResetRegistryForTests();
+        AssetManager.ResetForTests();
+        TaskObserver.ResetForTests();
+        ApplicationManager.ResetForTests();
+        Dispatcher.ResetForTests();
+        Entity.ResetForTests();
+        SingletonStates.ResetAll();
+    }
+}
