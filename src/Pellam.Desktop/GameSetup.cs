@@ -1,5 +1,6 @@
 using Engine.Core;
 using Pellam.Desktop.Demo;
+using Tallowick;
 
 namespace Pellam.Desktop;
 
@@ -8,6 +9,7 @@ public static class GameSetup
 {
     public static string Configure(GameWorld world)
     {
+        TallowickStartup.Run(world);
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
         return DemoScene.Name;
     }

@@ -75,6 +75,11 @@ catch (InvalidOperationException exception) when (exception.Message.Contains("wi
     Console.Error.WriteLine(exception.Message);
     return 1;
 }
+catch (Tallowick.Assets.AssetLoadException exception)
+{
+    Console.Error.WriteLine("The game's content could not be loaded: " + exception.Message);
+    return 1;
+}
 
 if (options.ReportPath is not null)
 {

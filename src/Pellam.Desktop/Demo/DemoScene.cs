@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
+using Tallowick;
 
 namespace Pellam.Desktop.Demo;
 
@@ -13,6 +14,11 @@ public static class DemoScene
 
     public static void Build(Scene scene)
     {
+        var services = scene.CreateObject("Services");
+        services.AddComponent<ApplicationManager>();
+        services.AddComponent<Dispatcher>();
+        services.AddComponent<Tallowick.Assets.AssetManager>();
+
         var cameraObject = scene.CreateObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 8f;
