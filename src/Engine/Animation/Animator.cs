@@ -447,19 +447,24 @@ public sealed class Animator : Component, IFrameUpdate
         var current = run.Current!;
         run.PreviousNormalized = run.Normalized;
         run.Normalized = Advance(current, run.Normalized, delta);
-        if (run.Next is not null)
+        var currentFresh = run.CurrentFresh;
+        run.CurrentFresh = false;
+        var next = run.Next;
+        var nextFresh = run.NextFresh;
+        if (next is not null)
         {
             run.NextPreviousNormalized = run.NextNormalized;
-            run.NextNormalized = Advance(run.Next, run.NextNormalized, delta);
+            run.NextNormalized = Advance(next, run.NextNormalized, delta);
+            run.NextFresh = false;
             run.TransitionElapsed += MathF.Abs(delta);
         }
 
-        FireEvents(current, run.PreviousNormalized, run.Normalized);
+        FireEvents(current, run.PreviousNormalized, run.Normalized, currentFresh);
         CallUpdate(run, layerIndex, current, run.Normalized);
-        if (run.Next is not null)
+        if (next is not null)
         {
-            FireEvents(run.Next, run.NextPreviousNormalized, run.NextNormalized);
-            CallUpdate(run, layerIndex, run.Next, run.NextNormalized);
+            FireEvents(next, run.NextPreviousNormalized, run.NextNormalized, nextFresh);
+            CallUpdate(run, layerIndex, next, run.NextNormalized);
         }
 
         if (run.Current != current)
@@ -478,7 +483,7 @@ public sealed class Animator : Component, IFrameUpdate
             return;
         }
 
-        var transition = FindTransition(run);
+        var transition = FindTransition(run, currentFresh);
         if (transition is not null)
         {
             Consume(transition);
@@ -502,13 +507,13 @@ public sealed class Animator : Component, IFrameUpdate
         return MathF.Max(0f, normalized + delta * rate / state.Length);
     }
 
-    private AnimatorTransition? FindTransition(LayerPlayback run)
+    private AnimatorTransition? FindTransition(LayerPlayback run, bool fresh)
     {
         var any = run.Layer.AnyStateTransitions;
         for (var i = 0; i < any.Count; i++)
         {
             var transition = any[i];
-            if ((transition.CanTransitionToSelf || transition.Destination != run.Current) && CanTake(transition, run))
+            if ((transition.CanTransitionToSelf || transition.Destination != run.Current) && CanTake(transition, run, fresh))
             {
                 return transition;
             }
@@ -517,7 +522,7 @@ public sealed class Animator : Component, IFrameUpdate
         var own = run.Current!.Transitions;
         for (var i = 0; i < own.Count; i++)
         {
-            if (CanTake(own[i], run))
+            if (CanTake(own[i], run, fresh))
             {
                 return own[i];
             }
@@ -526,9 +531,9 @@ public sealed class Animator : Component, IFrameUpdate
         return null;
     }
 
-    private bool CanTake(AnimatorTransition transition, LayerPlayback run)
+    private bool CanTake(AnimatorTransition transition, LayerPlayback run, bool fresh)
     {
-        if (transition.HasExitTime && !ExitTimeReached(transition.ExitTime, run.Current!.Loop, run.PreviousNormalized, run.Normalized))
+        if (transition.HasExitTime && !ExitTimeReached(transition.ExitTime, run.Current!.Loop, run.PreviousNormalized, run.Normalized, fresh))
         {
             return false;
         }
@@ -564,15 +569,29 @@ public sealed class Animator : Component, IFrameUpdate
     /// Whether the exit time was reached this frame. A looping state with an exit time below 1 offers the
     /// transition each time a pass crosses that point; otherwise the transition is open from then on.
     /// </summary>
-    private static bool ExitTimeReached(float exitTime, bool loop, float previous, float now)
+    private static bool ExitTimeReached(float exitTime, bool loop, float previous, float now, bool fresh)
     {
         if (!loop || exitTime >= 1f)
         {
             return now >= exitTime;
         }
 
-        var pass = MathF.Max(0f, MathF.Ceiling(previous - exitTime));
-        return pass + exitTime >= previous && pass + exitTime < now;
+        return FirstPass(exitTime, previous, fresh) <= now;
+    }
+
+    /// <summary>
+    /// The first repeat of <paramref name="mark"/> (mark, mark + 1, ...) after <paramref name="previous"/>, or
+    /// at it when the state has just started, so a mark at 0 counts on entry and a mark at 1 at the end.
+    /// </summary>
+    private static float FirstPass(float mark, float previous, bool fresh)
+    {
+        var pass = MathF.Max(0f, MathF.Ceiling(previous - mark));
+        if (pass + mark <= previous && !fresh)
+        {
+            pass++;
+        }
+
+        return pass + mark;
     }
 
     private void Consume(AnimatorTransition transition)
@@ -651,6 +670,7 @@ public sealed class Animator : Component, IFrameUpdate
         run.Next = destination;
         run.NextNormalized = normalized;
         run.NextPreviousNormalized = normalized;
+        run.NextFresh = true;
         run.TransitionElapsed = 0f;
         run.TransitionDuration = fade;
         CallEnter(run, layerIndex, destination, normalized);
@@ -663,6 +683,7 @@ public sealed class Animator : Component, IFrameUpdate
         run.Current = next;
         run.Normalized = run.NextNormalized;
         run.PreviousNormalized = run.NextPreviousNormalized;
+        run.CurrentFresh = run.NextFresh;
         run.Next = null;
     }
 
@@ -671,6 +692,7 @@ public sealed class Animator : Component, IFrameUpdate
         run.Current = state;
         run.Normalized = normalized;
         run.PreviousNormalized = normalized;
+        run.CurrentFresh = true;
         CallEnter(run, layerIndex, state, normalized);
     }
 
@@ -740,10 +762,10 @@ public sealed class Animator : Component, IFrameUpdate
         }
     }
 
-    private void FireEvents(AnimatorState state, float previous, float now)
+    private void FireEvents(AnimatorState state, float previous, float now, bool fresh)
     {
         var events = state.Events;
-        if (events.Count == 0 || now <= previous)
+        if (events.Count == 0 || now < previous || (now == previous && !fresh))
         {
             return;
         }
@@ -753,7 +775,7 @@ public sealed class Animator : Component, IFrameUpdate
             var mark = events[e];
             if (!state.Loop)
             {
-                if (mark.NormalizedTime >= previous && mark.NormalizedTime < now)
+                if ((mark.NormalizedTime > previous || (fresh && mark.NormalizedTime == previous)) && mark.NormalizedTime <= now)
                 {
                     Fire(state, mark);
                 }
@@ -761,8 +783,8 @@ public sealed class Animator : Component, IFrameUpdate
                 continue;
             }
 
-            var pass = MathF.Max(0f, MathF.Ceiling(previous - mark.NormalizedTime));
-            for (var n = 0; n < MaximumEventPassesPerFrame && pass + mark.NormalizedTime < now; n++, pass++)
+            var pass = FirstPass(mark.NormalizedTime, previous, fresh);
+            for (var n = 0; n < MaximumEventPassesPerFrame && pass <= now; n++, pass++)
             {
                 Fire(state, mark);
             }

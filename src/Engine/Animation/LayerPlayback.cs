@@ -26,12 +26,17 @@ internal sealed class LayerPlayback
 
     public float PreviousNormalized { get; set; }
 
+    /// <summary>The current state was just entered: its first advance also counts its starting point.</summary>
+    public bool CurrentFresh { get; set; }
+
     /// <summary>The state being faded to, while a transition with a duration runs.</summary>
     public AnimatorState? Next { get; set; }
 
     public float NextNormalized { get; set; }
 
     public float NextPreviousNormalized { get; set; }
+
+    public bool NextFresh { get; set; }
 
     public float TransitionElapsed { get; set; }
 
