@@ -64,7 +64,8 @@ public static class WavFile
             }
             else
             {
-                writer.Write((short)Math.Round(sample * short.MaxValue));
+                // The same scale as reading, so a round trip is off by half a step at most.
+                writer.Write((short)Math.Clamp(Math.Round(sample * 32768.0), short.MinValue, short.MaxValue));
             }
         }
     }
