@@ -1,3 +1,4 @@
+using Engine.Logging;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -158,7 +159,15 @@ public sealed class AnimationTrack
                 break;
             case AnimationProperty.Float:
                 var receiver = (object?)target.Component ?? target.Object;
-                Setter?.Invoke(receiver, value.X);
+                try
+                {
+                    Setter?.Invoke(receiver, value.X);
+                }
+                catch (Exception exception)
+                {
+                    Log.Exception(exception, $"Float track '{Path}' of clip '{Clip.Name}' failed");
+                }
+
                 break;
         }
     }

@@ -23,6 +23,7 @@ public sealed class Animator : Component, IFrameUpdate
     private Dictionary<AnimationClip, ClipBinding>? bindings;
     private bool updating;
     private bool warnedNoController;
+    private bool carryValues;
     private float speed = 1f;
 
     public AnimatorController? Controller
@@ -338,7 +339,9 @@ public sealed class Animator : Component, IFrameUpdate
 
     protected internal override void OnCreate()
     {
-        // A copy made from another object shares that object's playback until it builds its own.
+        // A copy made from another object shares that object's playback until it builds its own; parameter
+        // values set before the object came alive (or copied from a template) are kept.
+        carryValues = floats.Length > 0;
         playback = null;
         bindings = null;
         boundController = null;
@@ -386,8 +389,8 @@ public sealed class Animator : Component, IFrameUpdate
             newInts[i] = parameter.DefaultInt;
             newBools[i] = parameter.DefaultBool;
 
-            // Values set earlier (under the same controller, or copied from a template) are kept.
-            if (boundController == controller && i < floats.Length)
+            // Values set earlier under the same controller (or copied from a template) are kept.
+            if ((boundController == controller || carryValues) && floats.Length == parameters.Count)
             {
                 newFloats[i] = floats[i];
                 newInts[i] = ints[i];
@@ -425,6 +428,7 @@ public sealed class Animator : Component, IFrameUpdate
         }
 
         bindings = null;
+        carryValues = false;
         boundController = controller;
         boundVersion = controller.Version;
         return true;

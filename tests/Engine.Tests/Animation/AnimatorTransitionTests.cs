@@ -304,6 +304,27 @@ public sealed class AnimatorTransitionTests
     }
 
     [Fact]
+    public void Parameters_set_on_a_template_come_with_its_copies()
+    {
+        var controller = new AnimatorController("Gift");
+        controller.AddBool("Golden");
+        var plain = controller.AddState("Plain", loop: true);
+        var golden = controller.AddState("Golden", loop: true);
+        plain.AddTransition(golden).WhenTrue("Golden");
+        var template = new Scenes.SceneObject("Gift");
+        var animator = template.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.SetBool("Golden", true);
+
+        var host = new Hosting.HeadlessHost(frameSeconds: 0.1f);
+        var copy = host.World.Instantiate(template).GetComponent<Animator>()!;
+        host.Step(2);
+
+        Assert.True(copy.GetBool("Golden"));
+        Assert.Equal("Golden", copy.GetCurrentStateInfo().Name);
+    }
+
+    [Fact]
     public void Enabling_again_starts_from_the_default_state_unless_the_state_is_kept()
     {
         var controller = new AnimatorController("Panel");
