@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Audio;
 using Engine.Device;
 using Engine.Input;
 using Engine.Logging;
@@ -67,6 +68,9 @@ public sealed partial class GameWorld
 
     public RenderingSystem Rendering { get; }
 
+    /// <summary>Sound: sources play through it; silent until the host gives it a backend with a device.</summary>
+    public AudioSystem Audio { get; } = new();
+
     public StoredSettings Settings { get; }
 
     public DeviceServices Device { get; }
@@ -116,6 +120,7 @@ public sealed partial class GameWorld
         var scaled = unscaled * Time.TimeScale;
 
         Input.Poll(unscaled);
+        Audio.Update(unscaled);
         RunPendingStarts();
         Scenes.ProcessPending();
         RunPhysics(scaled);
