@@ -19,6 +19,7 @@ public sealed class RaylibHost : IDisposable
     private bool focused = true;
     private bool minimised;
     private bool open;
+    private GameWorld? world;
 
     public RaylibHost(WindowOptions options)
     {
@@ -54,6 +55,8 @@ public sealed class RaylibHost : IDisposable
         Renderer = new RaylibRenderBackend(world.Device.ContentPath);
         world.RenderBackend = Renderer;
         world.Input.Source = new RaylibInputSource();
+        world.Audio.Backend = Audio.RaylibAudioBackend.CreateOrSilent();
+        this.world = world;
         world.Rendering.ScreenWidth = RL.GetScreenWidth();
         world.Rendering.ScreenHeight = RL.GetScreenHeight();
         Log.Info($"Window opened at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}.");
@@ -133,6 +136,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         Renderer?.Dispose();
+        world?.Audio.Dispose();
         RL.CloseWindow();
         open = false;
     }

@@ -26,6 +26,7 @@ public sealed partial class GameWorld
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private readonly List<DelayedDestroy> delayedDestroys = [];
+    private bool clockStarted;
     private double lastClock;
     private double startClock;
     private double physicsAccumulator;
@@ -96,7 +97,7 @@ public sealed partial class GameWorld
     public double LastPhysicsSeconds { get; private set; }
 
     /// <summary>Starts frame timing afresh, so time spent loading before the loop does not count as a frame.</summary>
-    public void ResetFrameClock() => lastClock = Clock.Now;
+    public void ResetFrameClock() => clockStarted = false;
 
     /// <summary>Makes the current world this one again (tests that keep several).</summary>
     public void MakeCurrent() => Current = this;
@@ -110,6 +111,13 @@ public sealed partial class GameWorld
     public void Tick()
     {
         var now = Clock.Now;
+        if (!clockStarted)
+        {
+            // The first frame has no previous one: it starts the clock and lasts no time.
+            clockStarted = true;
+            lastClock = startClock = lastSettingsSave = now;
+        }
+
         Time.FrameCount++;
         var rawDelta = Math.Max(0, now - lastClock);
         lastClock = now;

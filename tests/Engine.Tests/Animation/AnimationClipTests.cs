@@ -97,7 +97,7 @@ public sealed class AnimationClipTests
         Assert.Equal(new Color(1f, 0.375f, 0.375f), renderer.Color);
     }
 
-    private sealed class Gauge : Scenes.Component
+    private sealed class Gauge : global::Engine.Scenes.Component
     {
         public float Fill { get; set; } = -1f;
     }

@@ -287,7 +287,7 @@ public sealed class AnimatorTransitionTests
         idle.AddBehaviour<RecordingBehaviour>();
 
         var host = new Hosting.HeadlessHost(frameSeconds: 0.1f);
-        var template = new Scenes.SceneObject("Gift");
+        var template = new global::Engine.Scenes.SceneObject("Gift");
         template.AddComponent<Animator>().Controller = controller;
         var first = host.World.Instantiate(template).GetComponent<Animator>()!;
         var second = host.World.Instantiate(template).GetComponent<Animator>()!;
@@ -311,7 +311,7 @@ public sealed class AnimatorTransitionTests
         var plain = controller.AddState("Plain", loop: true);
         var golden = controller.AddState("Golden", loop: true);
         plain.AddTransition(golden).WhenTrue("Golden");
-        var template = new Scenes.SceneObject("Gift");
+        var template = new global::Engine.Scenes.SceneObject("Gift");
         var animator = template.AddComponent<Animator>();
         animator.Controller = controller;
         animator.SetBool("Golden", true);

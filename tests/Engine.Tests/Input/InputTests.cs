@@ -50,6 +50,7 @@ public sealed class InputTests
     {
         var host = new HeadlessHost(frameSeconds: 0.1f);
         var axes = host.World.Input.Axes;
+        host.Step();
         host.Input.PressKey(KeyCode.Right);
         host.Step();
         Assert.Equal(1f, axes.GetAxisRaw("Horizontal"));

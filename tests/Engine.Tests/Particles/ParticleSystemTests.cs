@@ -12,7 +12,7 @@ public sealed class ParticleSystemTests
     private static (HeadlessHost Host, ParticleSystem System) Make(Action<ParticleSystem> setup, int seed = 7)
     {
         var host = new HeadlessHost(new WorldOptions { Seed = seed }, frameSeconds: 0.1f);
-        var system = new Scenes.SceneObject("Sparks").AddComponent<ParticleSystem>();
+        var system = new global::Engine.Scenes.SceneObject("Sparks").AddComponent<ParticleSystem>();
         system.EmissionRate = 0f;
         setup(system);
         host.World.Instantiate(system.SceneObject);

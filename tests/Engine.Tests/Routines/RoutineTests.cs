@@ -62,7 +62,8 @@ public sealed class RoutineTests
     [Fact]
     public void Every_wait_kind_resumes_in_its_phase()
     {
-        var host = new HeadlessHost();
+        // One physics step a frame (the first frame starts the clock and lasts no time).
+        var host = new HeadlessHost(frameSeconds: 0.02f);
         var world = host.World;
         var log = new List<string>();
         var ready = false;

@@ -14,15 +14,18 @@ public sealed class FrameLoopTests
     {
         var host = new HeadlessHost(frameSeconds: frameSeconds);
         var probe = host.World.CreateObject("Probe").AddComponent<LifecycleProbe>();
+        host.Step();
         host.World.Time.TimeScale = timeScale;
+        var before = probe.PhysicsSteps;
         host.Step(10);
-        Assert.InRange(probe.PhysicsSteps, Math.Max(0, expectedSteps - 1), expectedSteps + 1);
+        Assert.InRange(probe.PhysicsSteps - before, Math.Max(0, expectedSteps - 1), expectedSteps + 1);
     }
 
     [Fact]
     public void A_long_frame_runs_at_most_the_cap_of_steps_and_reports_running_slowly()
     {
         var host = new HeadlessHost(frameSeconds: 0.3f);
+        host.Step();
         host.World.Time.MaximumStepsPerFrame = 4;
         var before = host.World.Time.PhysicsStepCount;
         host.Step();
@@ -53,8 +56,10 @@ public sealed class FrameLoopTests
         var time = host.World.Time;
         time.TimeScale = 2f;
         host.Step(5);
-        Assert.Equal(0.5, time.UnscaledTime, 5);
-        Assert.Equal(1.0, time.Time, 5);
+
+        // The first frame starts the clock and lasts no time.
+        Assert.Equal(0.4, time.UnscaledTime, 5);
+        Assert.Equal(0.8, time.Time, 5);
         Assert.Equal(0.2f, time.DeltaTime, 5);
         Assert.Equal(0.1f, time.UnscaledDeltaTime, 5);
         Assert.Equal(5, time.FrameCount);

@@ -338,33 +338,33 @@ public sealed class ParticleSystem : Renderer, IFrameUpdate
         switch (Shape)
         {
             case ParticleShape.Circle:
-            {
-                var angle = random.NextFloat() * MathF.Tau;
-                var radius = EmitFromEdge ? ShapeRadius : ShapeRadius * MathF.Sqrt(random.NextFloat());
-                direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                position = direction * radius;
-                break;
-            }
+                {
+                    var angle = random.NextFloat() * MathF.Tau;
+                    var radius = EmitFromEdge ? ShapeRadius : ShapeRadius * MathF.Sqrt(random.NextFloat());
+                    direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    position = direction * radius;
+                    break;
+                }
 
             case ParticleShape.Cone:
-            {
-                var spread = random.Range(-ConeAngle, ConeAngle);
-                direction = Rotate(Vector2.UnitY, spread);
-                position = new Vector2(random.Range(-ShapeRadius, ShapeRadius), 0f);
-                break;
-            }
+                {
+                    var spread = random.Range(-ConeAngle, ConeAngle);
+                    direction = Rotate(Vector2.UnitY, spread);
+                    position = new Vector2(random.Range(-ShapeRadius, ShapeRadius), 0f);
+                    break;
+                }
 
             case ParticleShape.Box:
                 position = new Vector2(random.Range(-0.5f, 0.5f) * BoxSize.X, random.Range(-0.5f, 0.5f) * BoxSize.Y);
                 direction = Vector2.UnitY;
                 break;
             default:
-            {
-                var angle = random.NextFloat() * MathF.Tau;
-                direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                position = Vector2.Zero;
-                break;
-            }
+                {
+                    var angle = random.NextFloat() * MathF.Tau;
+                    direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    position = Vector2.Zero;
+                    break;
+                }
         }
 
         var rotation = random.Range(StartRotation.Min, StartRotation.Max);
