@@ -82,6 +82,12 @@ public class RechargeableScore : Score
         if (IsAtLimit)
         {
             StopWakeUp();
+            if (RechargeEnabled && PersistentData.HasKey(UpdateTimePrefsKey))
+            {
+                // Time spent at the limit earns nothing: the clock starts again when the value next drops below it.
+                PersistentData.DeleteKey(UpdateTimePrefsKey);
+            }
+
             return;
         }
 
