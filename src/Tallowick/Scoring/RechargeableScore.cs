@@ -140,8 +140,8 @@ public class RechargeableScore : Score
 
     public override void Initialize()
     {
-        base.Initialize();
         cachedUpdateTimePrefsKey = null;
+        base.Initialize();
     }
 
     public override void GetSaveData(IDictionary<string, SaveDataKeyValuePair> map)

@@ -92,8 +92,9 @@ public class Score : StateKey, IPoints, ISaveData
 
     public override void Initialize()
     {
-        base.Initialize();
+        // Forget the entry name first: initialising loads the value from it.
         cachedPrefsKey = null;
+        base.Initialize();
     }
 
     /// <summary>A score that does not load its state starts from its default (and saves it when it saves on change).</summary>

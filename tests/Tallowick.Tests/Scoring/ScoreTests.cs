@@ -95,7 +95,7 @@ public sealed class ScoreTests
         coins.AddPoints(25);
         run.AddPoints(5);
 
-        var second = content.Restart(first);
+        content.Restart(first);
         Assert.Equal(35, Key.GetKey<Score>(9101)!.Value);
         Assert.Equal("Coins", Key.GetKey<Score>(9101)!.Name);
         Assert.Equal(1, Key.GetKey<Score>(9102)!.Value);
