@@ -1,5 +1,6 @@
 using Engine.Core;
 using Tallowick.Entities;
+using Tallowick.Scoring;
 
 namespace Tallowick.Assets;
 
@@ -28,6 +29,10 @@ public sealed class AssetTypeRegistry
         registry.Register<TemplateConnection>("TemplateConnection");
         registry.Register<EntityFilter>("EntityFilter");
         registry.Register<Points>("Points");
+        registry.Register<Score>("Score");
+        registry.Register<RechargeableScore>("RechargeableScore");
+        registry.Register<KeyScoring>("KeyScoring");
+        registry.Register<ComboScoring>("ComboScoring");
         return registry;
     }
 

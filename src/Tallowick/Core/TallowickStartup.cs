@@ -37,5 +37,6 @@ public static class TallowickStartup
         Dispatcher.ResetForTests();
         Entity.ResetForTests();
         SingletonStates.ResetAll();
+        WallClock.ResetForTests();
     }
 }

@@ -4,7 +4,7 @@ using Tallowick.Assets;
 namespace Tallowick.Entities;
 
 /// <summary>A counter data asset (not a key) clamped to plus or minus <see cref="maxValue"/>.</summary>
-public class Points : DataAsset, IContentAsset
+public class Points : DataAsset, IContentAsset, IPoints
 {
     /// <summary>The expected default value.</summary>
     public int defaultValue;
