@@ -7,6 +7,7 @@ using Engine.Routines;
 using Engine.Scenes;
 using Engine.Settings;
 using Engine.Time;
+using Engine.UI.Events;
 
 namespace Engine.Core;
 
@@ -46,6 +47,7 @@ public sealed partial class GameWorld
         };
         Seed = options.Seed ?? Environment.TickCount;
         Random = new Random(Seed);
+        UI = new UiEventSystem(this);
         Current = this;
     }
 
@@ -65,6 +67,9 @@ public sealed partial class GameWorld
     public InputSystem Input { get; } = new();
 
     public RenderingSystem Rendering { get; }
+
+    /// <summary>The interface's pointer and keyboard event system, with its canvases.</summary>
+    public UiEventSystem UI { get; }
 
     public StoredSettings Settings { get; }
 
@@ -96,7 +101,7 @@ public sealed partial class GameWorld
     /// <summary>
     /// One frame. The order matters and is delicate: input; first starts; fixed physics steps for the
     /// elapsed scaled time (step callbacks, the world step, contact and trigger callbacks, physics
-    /// waits); posted main-thread work; per-frame callbacks; routines; after-frame callbacks; drawing;
+    /// waits); posted main-thread work; interface pointer events; per-frame callbacks; routines; after-frame callbacks; drawing;
     /// end-of-frame waits; deferred destroys.
     /// </summary>
     public void Tick()
@@ -127,6 +132,7 @@ public sealed partial class GameWorld
         Time.DeltaTime = scaled;
 
         MainThread.Drain();
+        UI.Process();
         RunFrameUpdates();
         Routines.ResumeFrame();
         RunAfterFrameUpdates();
