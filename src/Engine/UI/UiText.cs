@@ -213,6 +213,24 @@ public sealed class UiText : UiGraphic
 
     private bool richText = true;
 
+    /// <summary>A point of the layout (x right, y down from the rectangle's top-left, scroll applied) on screen.</summary>
+    public System.Numerics.Vector2 LayoutPointToScreen(System.Numerics.Vector2 point)
+    {
+        var area = Rect.ScreenRect;
+        var pixels = Rect.PixelsPerUnit;
+        return new System.Numerics.Vector2(area.X + (point.X - HorizontalScroll) * pixels.X, area.Y + point.Y * pixels.Y);
+    }
+
+    /// <summary>A screen point in layout units (x right, y down from the rectangle's top-left, scroll applied).</summary>
+    public System.Numerics.Vector2 ScreenToLayoutPoint(System.Numerics.Vector2 screen)
+    {
+        var area = Rect.ScreenRect;
+        var pixels = Rect.PixelsPerUnit;
+        return new System.Numerics.Vector2(
+            (pixels.X == 0 ? 0 : (screen.X - area.X) / pixels.X) + HorizontalScroll,
+            pixels.Y == 0 ? 0 : (screen.Y - area.Y) / pixels.Y);
+    }
+
     /// <summary>Sets the text from a buffer (for example a reused text builder's chunk) without making a string.</summary>
     public void SetText(ReadOnlySpan<char> value)
     {
