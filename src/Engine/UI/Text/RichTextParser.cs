@@ -31,11 +31,13 @@ public sealed class RichTextParser
         var i = 0;
         while (i < source.Length)
         {
+            var boldBefore = boldDepth;
+            var colorBefore = colorDepth;
             if (source[i] == '<' && TryTag(source[i..], out var consumed))
             {
                 if (length > runStart)
                 {
-                    runs.Add(MakeRun(runStart, length - runStart, boldBase));
+                    runs.Add(MakeRun(runStart, length - runStart, boldBase || boldBefore > 0, colorBefore));
                 }
 
                 // The style changed at this point; the tag's own effect was applied by TryTag.
@@ -49,17 +51,18 @@ public sealed class RichTextParser
 
         if (length > runStart || runs.Count == 0)
         {
-            runs.Add(MakeRun(runStart, length - runStart, boldBase));
+            runs.Add(MakeRun(runStart, length - runStart, boldBase || boldDepth > 0, colorDepth));
         }
 
         MergeNeighbours(runs);
         return length;
     }
 
-    private TextRun MakeRun(int start, int length, bool boldBase)
+    private TextRun MakeRun(int start, int length, bool bold, int depth)
     {
-        var hasColor = colorDepth > 0;
-        return new TextRun(start, length, boldBase || boldDepth > 0, hasColor, hasColor ? colorStack[colorDepth - 1] : default);
+        // A colour pushed or popped after this run's text leaves the entries below it untouched.
+        var hasColor = depth > 0;
+        return new TextRun(start, length, bold, hasColor, hasColor ? colorStack[depth - 1] : default);
     }
 
     private bool TryTag(ReadOnlySpan<char> text, out int consumed)

@@ -42,6 +42,9 @@ public sealed class TextLayout
     /// <summary>Whether every line fits the width and all lines fit the height.</summary>
     public bool Fits { get; private set; }
 
+    /// <summary>How many times this object laid text out; shows whether a cache in front of it works.</summary>
+    public int Passes { get; private set; }
+
     /// <summary>Lays out <paramref name="text"/> styled by <paramref name="runs"/> (which cover it in order; empty means one plain run).</summary>
     public void Layout(ReadOnlySpan<char> text, IReadOnlyList<TextRun> runs, FontSet fonts, in TextLayoutSettings settings)
     {
@@ -51,6 +54,7 @@ public sealed class TextLayout
         }
 
         count = text.Length;
+        Passes++;
         if (!settings.BestFit)
         {
             LayoutAtSize(text, runs, fonts, settings, settings.FontSize);
