@@ -233,6 +233,9 @@ public sealed class UiRect : Component
         Revision++;
     }
 
+    /// <summary>A copy made from a template carries the template's cache; it resolves afresh.</summary>
+    protected internal override void OnCreate() => resolvedVersion = -1;
+
     private void Compute(UiRect? parent)
     {
         RectF parentRect;

@@ -15,7 +15,7 @@ public sealed class UiText : UiGraphic
     public const float DefaultFontSize = 36f;
 
     private static readonly RichTextParser SharedParser = new();
-    private readonly TextLayout layout = new();
+    private TextLayout layout = new();
     private readonly List<TextRun> runs = new(2);
     private char[] source = new char[16];
     private char[] plain = new char[16];
@@ -229,6 +229,15 @@ public sealed class UiText : UiGraphic
         return new System.Numerics.Vector2(
             (pixels.X == 0 ? 0 : (screen.X - area.X) / pixels.X) + HorizontalScroll,
             pixels.Y == 0 ? 0 : (screen.Y - area.Y) / pixels.Y);
+    }
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+
+        // A copy made from a template starts with the template's field values: give it its own layout.
+        layout = new TextLayout();
+        laidOutTextVersion = -1;
     }
 
     /// <summary>Sets the text from a buffer (for example a reused text builder's chunk) without making a string.</summary>

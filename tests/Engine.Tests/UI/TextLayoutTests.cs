@@ -165,6 +165,27 @@ public sealed class TextLayoutTests
         Assert.Equal("other", label.Text);
     }
 
+    [Fact]
+    public void CopiesOfATemplateLayOutTheirOwnText()
+    {
+        var ui = new UiFixture();
+        var template = new Engine.Scenes.SceneObject("Label");
+        UiRect.Of(template).SizeDelta = new System.Numerics.Vector2(400, 100);
+        var templateText = template.AddComponent<UiText>();
+        templateText.Text = "template";
+        _ = templateText.Layout;
+
+        var first = ui.World.Instantiate(template, ui.Canvas.SceneObject).GetComponent<UiText>()!;
+        var second = ui.World.Instantiate(template, ui.Canvas.SceneObject).GetComponent<UiText>()!;
+        first.Text = "one";
+        second.Text = "a longer second text";
+
+        Assert.Equal(3, first.Layout.CharCount);
+        Assert.Equal(20, second.Layout.CharCount);
+        Assert.Equal(8, templateText.Layout.CharCount);
+        Assert.NotSame(first.Layout, second.Layout);
+    }
+
     private readonly record struct Rect2(float Width, float Height)
     {
         public System.Numerics.Vector2 Size => new(Width, Height);
