@@ -14,7 +14,9 @@ namespace Engine.Raylib.UI;
 /// shapes and textures (with linear fills cropped and radial fills as triangle fans), text glyph by
 /// glyph at the positions of the managed layout with run colours and bold, input-field selections and
 /// carets, and masks as scissor rectangles. Rotation of interface objects is not drawn. Allocates
-/// nothing per frame once the fonts and textures in use are loaded.
+/// nothing per frame once the fonts and textures in use are loaded. The window backend calls
+/// <see cref="Draw"/> between its begin and end of drawing, after the world, and may point the event
+/// system's clipboard at the window's (<c>world.UI.ReadClipboard</c>, <c>world.UI.WriteClipboard</c>).
 /// </summary>
 public sealed class UiDrawer : IDisposable
 {
