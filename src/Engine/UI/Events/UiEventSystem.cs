@@ -37,7 +37,7 @@ public sealed class UiEventSystem
     private FontSet? fonts;
     private string clipboard = string.Empty;
 
-    public UiEventSystem(GameWorld world)
+    internal UiEventSystem(GameWorld world)
     {
         this.world = world;
         eventData = new PointerEventData(this);
