@@ -28,13 +28,19 @@ public sealed class RaylibHost : IDisposable
 
     public RaylibRenderBackend? Renderer { get; private set; }
 
+    /// <summary>The fonts of the interface, loaded with every character the shown texts use.</summary>
+    public Text.FontLibrary? Fonts { get; private set; }
+
+    /// <summary>Draws the interface canvases over the world.</summary>
+    public UI.UiDrawer? Interface { get; private set; }
+
     /// <summary>Called after each frame with the real seconds the frame's work took (not the wait).</summary>
     public event Action<double>? FrameFinished;
 
     /// <summary>Opens the window; must run on the thread that will run the loop.</summary>
     public void Open(GameWorld world)
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.Msaa4xHint;
         if (options.Resizable)
         {
@@ -53,6 +59,9 @@ public sealed class RaylibHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
         Renderer = new RaylibRenderBackend(world.Device.ContentPath);
+        Fonts = Text.FontLibrary.ForContent(world.Device.ContentPath);
+        Interface = new UI.UiDrawer(Fonts);
+        Renderer.Overlays.Add(Interface.Draw);
         world.RenderBackend = Renderer;
         world.Input.Source = new RaylibInputSource();
         world.Audio.Backend = Audio.RaylibAudioBackend.CreateOrSilent();
@@ -135,6 +144,8 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
+        Interface?.Dispose();
+        Fonts?.Dispose();
         Renderer?.Dispose();
         world?.Audio.Dispose();
         RL.CloseWindow();

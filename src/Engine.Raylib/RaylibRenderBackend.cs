@@ -3,6 +3,7 @@ using System.Text;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Rendering;
+using Engine.Rendering.Particles;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 using Color = Engine.Rendering.Color;
@@ -105,6 +106,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     break;
                 case TextRenderer text:
                     DrawText(text, camera, pixelsPerUnit);
+                    break;
+                case ParticleSystem particles:
+                    Particles.ParticleDrawer.Draw(particles, camera);
                     break;
             }
         }

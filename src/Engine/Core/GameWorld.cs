@@ -8,6 +8,7 @@ using Engine.Routines;
 using Engine.Scenes;
 using Engine.Settings;
 using Engine.Time;
+using Engine.UI.Events;
 
 namespace Engine.Core;
 
@@ -49,6 +50,7 @@ public sealed partial class GameWorld
         lastClock = startClock = lastSettingsSave = Clock.Now;
         Seed = options.Seed ?? Environment.TickCount;
         Random = new Random(Seed);
+        UI = new UiEventSystem(this);
         Current = this;
     }
 
@@ -71,6 +73,9 @@ public sealed partial class GameWorld
 
     /// <summary>Sound: sources play through it; silent until the host gives it a backend with a device.</summary>
     public AudioSystem Audio { get; } = new();
+
+    /// <summary>The interface's pointer and keyboard event system, with its canvases.</summary>
+    public UiEventSystem UI { get; }
 
     public StoredSettings Settings { get; }
 
@@ -105,7 +110,7 @@ public sealed partial class GameWorld
     /// <summary>
     /// One frame. The order matters and is delicate: input; first starts; fixed physics steps for the
     /// elapsed scaled time (step callbacks, the world step, contact and trigger callbacks, physics
-    /// waits); posted main-thread work; per-frame callbacks; routines; after-frame callbacks; drawing;
+    /// waits); posted main-thread work; interface pointer events; per-frame callbacks; routines; after-frame callbacks; drawing;
     /// end-of-frame waits; deferred destroys.
     /// </summary>
     public void Tick()
@@ -138,6 +143,7 @@ public sealed partial class GameWorld
         Time.DeltaTime = scaled;
 
         MainThread.Drain();
+        UI.Process();
         RunFrameUpdates();
         Routines.ResumeFrame();
         RunAfterFrameUpdates();

@@ -75,5 +75,7 @@ public static class DemoScene
         labelText.SortingOrder = 1;
         labelText.Color = Color.FromHex("#4A2E05");
         button.AddComponent<HoverButton>().label = labelText;
+
+        UiDemoContent.Build(scene);
     }
 }

@@ -1,0 +1,7 @@
+namespace Engine.UI.Events;
+
+/// <summary>Receives a call when a pointer goes down on it.</summary>
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}
