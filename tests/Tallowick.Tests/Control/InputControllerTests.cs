@@ -197,5 +197,4 @@ public sealed class InputControllerTests
         test.Host.Input.ReleaseKey(key);
         test.Host.Step();
     }
-
 }

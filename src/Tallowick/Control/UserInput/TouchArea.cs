@@ -23,8 +23,6 @@ public sealed class TouchArea : Component
     /// <summary>Areas with a higher order lie on top; among equals the one enabled last.</summary>
     public int order;
 
-    private readonly List<IPointerReceiver> receivers = new(4);
-
     public bool Contains(Vector2 screenPoint)
     {
         if (fullScreen)
@@ -49,10 +47,12 @@ public sealed class TouchArea : Component
 
     internal void Send(PointerEventKind kind, PointerInfo pointer)
     {
-        for (var i = 0; i < receivers.Count; i++)
+        // Read from the object each time, so controls added after the area are served too.
+        var owner = SceneObject;
+        for (var i = 0; i < owner.ComponentCount; i++)
         {
-            var receiver = receivers[i];
-            if (receiver is Component { IsActiveAndEnabled: false })
+            var component = owner.GetComponentAt(i);
+            if (component is not IPointerReceiver receiver || !component.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -75,12 +75,7 @@ public sealed class TouchArea : Component
         }
     }
 
-    protected override void OnEnable()
-    {
-        receivers.Clear();
-        SceneObject.GetComponents(receivers);
-        TouchRouter.Register(this);
-    }
+    protected override void OnEnable() => TouchRouter.Register(this);
 
     protected override void OnDisable() => TouchRouter.Unregister(this);
 }
