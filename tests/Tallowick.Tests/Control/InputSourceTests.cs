@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Input;
+using Tallowick.Assets;
 using Tallowick.Control.UserInput;
 using Tallowick.Control.UserInput.CrossPlatform;
 using Tallowick.Tests.Support;
@@ -187,5 +188,32 @@ public sealed class InputSourceTests
         repeated.buttonInputs = [new ButtonInput { key = "Fire1" }, new ButtonInput { key = "Fire1" }];
         var error = Assert.Throws<ArgumentException>(() => repeated.GetButton("Fire1"));
         Assert.Equal("Key Fire1 already exists within the dictionary", error.Message);
+    }
+
+    [Fact]
+    public void Input_sources_can_be_authored_as_data_assets()
+    {
+        var folder = Directory.CreateTempSubdirectory("input-assets-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "inputs.json"), """
+                { "type": "AccelerometerInput", "assets": [ { "name": "Tilt", "readRawValues": true, "disableIfHasNoAccelerometer": true } ] }
+                """);
+            File.WriteAllText(Path.Combine(folder, "standard.json"), """{ "type": "StandardInput", "assets": [ { "name": "Desktop" } ] }""");
+            var types = AssetTypeRegistry.CreateDefault();
+            UserInputAssetTypes.Register(types);
+
+            var assets = DataAssetLoader.LoadFolder(folder, types);
+
+            var tilt = Assert.Single(assets.OfType<AccelerometerInput>());
+            Assert.True(tilt.readRawValues);
+            Assert.True(tilt.disableIfHasNoAccelerometer);
+            Assert.False(tilt.accelerometerOverride);
+            Assert.Equal("Desktop", Assert.Single(assets.OfType<StandardInput>()).Name);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

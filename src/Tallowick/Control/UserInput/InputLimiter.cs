@@ -15,6 +15,7 @@ public sealed class InputLimiter : Singleton<InputLimiter>
     public int overlayOrder = DefaultOverlayOrder;
 
     private readonly List<TouchArea> cloneAreas = [];
+    private TouchArea? blocker;
 
     /// <summary>Whether the overlay is showing a limited control.</summary>
     public bool IsLimiting => SceneObject.ActiveSelf && SceneObject.Transform.ChildCount > 0;
@@ -26,6 +27,11 @@ public sealed class InputLimiter : Singleton<InputLimiter>
     public T Limit<T>(T component, Action? onButtonClick = null) where T : Component
     {
         ArgumentNullException.ThrowIfNull(component);
+        if (blocker is not null)
+        {
+            blocker.order = overlayOrder;
+        }
+
         SceneObject.SetActive(true);
         var source = component.SceneObject;
         var index = IndexOf(source, component);
@@ -66,7 +72,8 @@ public sealed class InputLimiter : Singleton<InputLimiter>
     protected override void OnCreate()
     {
         base.OnCreate();
-        var blocker = GetComponent<TouchArea>() ?? SceneObject.AddComponent<TouchArea>();
+        // The overlay takes every touch that misses the highlighted copy.
+        blocker = GetComponent<TouchArea>() ?? SceneObject.AddComponent<TouchArea>();
         blocker.fullScreen = true;
         blocker.order = overlayOrder;
     }
