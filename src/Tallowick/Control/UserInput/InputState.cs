@@ -1,0 +1,7 @@
+namespace Tallowick.Control.UserInput;
+
+public enum InputState
+{
+    DOWN = 0,
+    UP = 1,
+}

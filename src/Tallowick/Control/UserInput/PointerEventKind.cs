@@ -1,0 +1,9 @@
+namespace Tallowick.Control.UserInput;
+
+internal enum PointerEventKind
+{
+    Down,
+    Drag,
+    Up,
+    Click,
+}
