@@ -1,5 +1,7 @@
 using Engine.Core;
 using Tallowick.Entities;
+using Tallowick.Events;
+using Tallowick.Timing;
 
 namespace Tallowick.Assets;
 
@@ -28,6 +30,15 @@ public sealed class AssetTypeRegistry
         registry.Register<TemplateConnection>("TemplateConnection");
         registry.Register<EntityFilter>("EntityFilter");
         registry.Register<Points>("Points");
+        registry.Register<GlobalEvent>("GlobalEvent");
+        registry.Register<CounterEvent>("CounterEvent");
+        registry.Register<EventMachine>("EventMachine");
+        registry.Register<EventTimeline>("EventTimeline");
+        registry.Register<MessagePacket>("MessagePacket");
+        registry.Register<FrameClock>("FrameClock");
+        registry.Register<Tallowick.Timing.Timer>("Timer");
+        registry.Register<Stopwatch>("Stopwatch");
+        registry.Register<DateTimeTimer>("DateTimeTimer");
         return registry;
     }
 
