@@ -1,3 +1,5 @@
+using Engine.Scenes;
+
 namespace Tallowick.Events;
 
 /// <summary>Forwards every message key to the message receivers below it (it does not test its own key).</summary>
@@ -16,8 +18,24 @@ public class MessageBroadcaster : MessageReceiver
     protected override void OnCreate()
     {
         var found = new List<MessageReceiver>();
-        SceneObject.GetComponentsInChildren(found);
+        Collect(SceneObject, found);
         found.Remove(this);
         recievers = [.. found];
+    }
+
+    // Children may not count as active yet while this object is being activated, so follow their own
+    // active flags: a receiver under a switched-off child is left out.
+    private static void Collect(SceneObject sceneObject, List<MessageReceiver> found)
+    {
+        sceneObject.GetComponents(found);
+        var transform = sceneObject.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i).SceneObject;
+            if (child.ActiveSelf)
+            {
+                Collect(child, found);
+            }
+        }
     }
 }
