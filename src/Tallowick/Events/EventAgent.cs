@@ -68,6 +68,8 @@ public class EventAgent : CacheBehaviour
 
     protected override void OnCreate()
     {
+        // A copy of a live agent starts with its own lookup, not the one of the agent it was copied from.
+        events = null;
         handlersInitialized = true;
         for (var i = 0; i < handlers.Length; i++)
         {

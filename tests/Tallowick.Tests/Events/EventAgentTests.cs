@@ -176,6 +176,28 @@ public sealed class EventAgentTests
     }
 
     [Fact]
+    public void A_copy_of_a_live_agent_has_handlers_of_its_own()
+    {
+        using var test = new TestWorld();
+        var raised = NewEvent("Raised");
+        var heard = new List<string>();
+        var original = Live(test.World, "Agent", o => o.AddComponent<EventAgent>().handlers = [Handler(raised, heard, "heard")]);
+        var originalAgent = original.GetComponent<EventAgent>()!;
+        originalAgent.InvokeEvent(raised);
+
+        var copyAgent = test.World.Instantiate(original).GetComponent<EventAgent>()!;
+        originalAgent.handlers[0].enabled = false;
+        heard.Clear();
+        copyAgent.InvokeEvent(raised);
+        raised.InvokeGlobal();
+
+        Assert.Equal(["heard", "heard"], heard);
+        Assert.Equal(2, GlobalEvent.HandlerCount(raised));
+        Assert.NotSame(originalAgent.handlers[0], copyAgent.handlers[0]);
+        Assert.Equal(copyAgent.SceneObject, copyAgent.handlers[0].Owner);
+    }
+
+    [Fact]
     public void A_handler_added_to_a_live_agent_is_registered_at_once()
     {
         using var test = new TestWorld();
