@@ -26,6 +26,16 @@ public sealed class AssetReader
         consumed.Add(DataAssetLoader.NameMember);
     }
 
+    /// <summary>A reader for one object nested in an asset; its checks join those of the asset.</summary>
+    private AssetReader(AssetReader parent, string path, JsonElement element)
+    {
+        session = parent.session;
+        this.element = element;
+        FilePath = parent.FilePath;
+        AssetName = parent.AssetName + " " + path;
+        AfterReferenceChecks = parent.AfterReferenceChecks;
+    }
+
     public string FilePath { get; }
 
     public string AssetName { get; }
@@ -167,6 +177,64 @@ public sealed class AssetReader
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// An array of objects nested in the asset (a timeline's entries, a machine's events), each read by
+    /// <paramref name="read"/> from its own reader; a member the object does not know is an error.
+    /// </summary>
+    public List<T> GetObjects<T>(string member, Func<AssetReader, T> read)
+    {
+        var result = new List<T>();
+        if (!TryMember(member, out var value))
+        {
+            return result;
+        }
+
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw Fail($"the member '{member}' must be an array of objects.");
+        }
+
+        var index = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            var path = $"{member}[{index++}]";
+            if (item.ValueKind != JsonValueKind.Object)
+            {
+                throw Fail($"'{path}' must be an object.");
+            }
+
+            var nested = new AssetReader(this, path, item);
+            result.Add(read(nested));
+            foreach (var unknown in nested.UnreadMembers())
+            {
+                throw nested.Fail($"the member '{unknown}' is unknown here.");
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// A value written as a type name and a value, as in named values (<c>"valueType": "int", "value": 3</c>);
+    /// <paramref name="defaultValue"/> when neither member is present.
+    /// </summary>
+    public DynamicValue GetDynamicValue(string typeMember, string valueMember, DynamicValue defaultValue)
+    {
+        var hasType = TryMember(typeMember, out var typeElement);
+        var hasValue = TryMember(valueMember, out var raw);
+        if (!hasType && !hasValue)
+        {
+            return defaultValue;
+        }
+
+        if (!hasType || !hasValue)
+        {
+            throw Fail($"'{typeMember}' and '{valueMember}' must be given together.");
+        }
+
+        return ReadDynamicValue(raw, ToText(typeElement, typeMember), valueMember);
     }
 
     /// <summary>Registers a check that runs once every reference of every file is resolved.</summary>

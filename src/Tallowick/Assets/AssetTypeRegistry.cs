@@ -1,6 +1,8 @@
 using Engine.Core;
 using Tallowick.Entities;
 using Tallowick.Scoring;
+using Tallowick.Events;
+using Tallowick.Timing;
 
 namespace Tallowick.Assets;
 
@@ -33,6 +35,15 @@ public sealed class AssetTypeRegistry
         registry.Register<RechargeableScore>("RechargeableScore");
         registry.Register<KeyScoring>("KeyScoring");
         registry.Register<ComboScoring>("ComboScoring");
+        registry.Register<GlobalEvent>("GlobalEvent");
+        registry.Register<CounterEvent>("CounterEvent");
+        registry.Register<EventMachine>("EventMachine");
+        registry.Register<EventTimeline>("EventTimeline");
+        registry.Register<MessagePacket>("MessagePacket");
+        registry.Register<FrameClock>("FrameClock");
+        registry.Register<Tallowick.Timing.Timer>("Timer");
+        registry.Register<Stopwatch>("Stopwatch");
+        registry.Register<DateTimeTimer>("DateTimeTimer");
         return registry;
     }
 

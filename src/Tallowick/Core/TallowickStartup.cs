@@ -1,12 +1,15 @@
 using Engine.Core;
 using Tallowick.Assets;
 using Tallowick.Entities;
+using Tallowick.Events;
+using Tallowick.Timing;
 
 namespace Tallowick;
 
 /// <summary>
-/// The framework's start-up hooks, run once before the first scene loads: the key system registers its
-/// loading callbacks and the asset manager loads the built-in data assets from the content folder.
+/// The framework's start-up hooks, run once before the first scene loads: the frame clock records the
+/// physics step, the key system registers its loading callbacks and the asset manager loads the built-in
+/// data assets from the content folder.
 /// </summary>
 public static class TallowickStartup
 {
@@ -22,6 +25,7 @@ public static class TallowickStartup
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
+        FrameClock.RecordPhysicsStep(world);
         Key.Run();
         var folder = Path.Combine(world.Device.ContentPath, DataFolderName);
         AssetManager.Initialize(DataAssetLoader.LoadFolder(folder, assetTypes ?? AssetTypeRegistry.CreateDefault()));
@@ -37,6 +41,9 @@ public static class TallowickStartup
         Dispatcher.ResetForTests();
         Entity.ResetForTests();
         SingletonStates.ResetAll();
-        WallClock.ResetForTests();
+        GlobalEvent.ResetForTests();
+        FrameClock.ResetForTests();
+        TimeScaleControl.ResetForTests();
+        Timing.WallClock.ResetForTests();
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Engine.Logging;
 using Engine.Routines;
 using Tallowick.Assets;
+using Tallowick.Timing;
 
 namespace Tallowick.Scoring;
 
