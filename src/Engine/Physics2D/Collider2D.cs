@@ -350,6 +350,9 @@ public abstract class Collider2D : PhysicsComponent2D
             var transform = Transform;
             ownStaticBody = Physics!.Aether.CreateBody(transform.Position.ToAether(), transform.Rotation * AetherMath.DegreesToRadians, AetherBodyType.Static);
             ownStaticBody.Tag = this;
+
+            // Sweeping is for the bodies that ask for it; static shapes would otherwise sweep every body.
+            ownStaticBody.IgnoreCCD = true;
             syncedVersion = transform.Version;
         }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Dynamics.Contacts;
 
 namespace Engine.Physics2D;
 
@@ -10,9 +9,6 @@ internal struct ContactEvent
     public bool IsTrigger;
     public Collider2D A;
     public Collider2D B;
-
-    /// <summary>The live contact of a begin event, so the impulses solved later in the same step can be read.</summary>
-    public Contact? Source;
 
     /// <summary>Normal from A toward B.</summary>
     public Vector2 Normal;

@@ -12,66 +12,43 @@ public sealed partial class PhysicsWorld2D
 {
     private const int InitialEventCapacity = 64;
 
-    private readonly HashSet<Contact> begunThisStep = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Events of this step by contact, so the solver's impulses reach them and stays are not doubled.</summary>
+    private readonly Dictionary<Contact, int> stepEvents = new(ReferenceEqualityComparer.Instance);
     private ContactEvent[] events = new ContactEvent[InitialEventCapacity];
     private int eventCount;
-    private int stepEventStart;
 
     /// <summary>Events waiting for delivery.</summary>
     public int PendingEventCount => eventCount;
 
-    private void BeginStepEvents()
-    {
-        stepEventStart = eventCount;
-        begunThisStep.Clear();
-    }
+    private void BeginStepEvents() => stepEvents.Clear();
 
     /// <summary>
-    /// After Aether's step: begin events get the impulses the solver found, and every contact that goes on
-    /// (with at least one side awake) gets a stay event.
+    /// After Aether's step: every trigger overlap that goes on (with at least one side awake) gets a stay
+    /// event. Solid contacts got theirs from the solver, which reports only awake, touching contacts.
     /// </summary>
     private void CompleteStepEvents()
     {
-        for (var i = stepEventStart; i < eventCount; i++)
-        {
-            ref var pendingEvent = ref events[i];
-            if (pendingEvent.Source is { } contact)
-            {
-                pendingEvent.Source = null;
-                if (contact.IsTouching && contact.FixtureA?.Tag == pendingEvent.A && contact.FixtureB?.Tag == pendingEvent.B)
-                {
-                    CopyManifold(ref pendingEvent, contact);
-                }
-            }
-        }
-
         var head = aether.ContactList;
         for (var contact = head.Next; contact != head; contact = contact.Next)
         {
-            if (!contact.IsTouching || !contact.Enabled || begunThisStep.Contains(contact))
-            {
-                continue;
-            }
-
             var fixtureA = contact.FixtureA;
             var fixtureB = contact.FixtureB;
-            if (fixtureA.Tag is not Collider2D a || fixtureB.Tag is not Collider2D b)
+            if (!contact.IsTouching || !(fixtureA.IsSensor || fixtureB.IsSensor) || stepEvents.ContainsKey(contact))
             {
                 continue;
             }
 
-            if (!fixtureA.Body.Awake && !fixtureB.Body.Awake)
+            if (fixtureA.Tag is not Collider2D a || fixtureB.Tag is not Collider2D b || (!fixtureA.Body.Awake && !fixtureB.Body.Awake))
             {
                 continue;
             }
 
             ref var stay = ref AddEvent();
             stay.Kind = ContactEventKind.Stay;
-            stay.IsTrigger = fixtureA.IsSensor || fixtureB.IsSensor;
+            stay.IsTrigger = true;
             stay.A = a;
             stay.B = b;
-            CopyManifold(ref stay, contact);
-            stay.RelativeVelocity = RelativeVelocity(contact, ref stay);
+            stay.RelativeVelocity = (fixtureA.Body.LinearVelocity - fixtureB.Body.LinearVelocity).ToNumerics();
         }
     }
 
@@ -84,18 +61,50 @@ public sealed partial class PhysicsWorld2D
             return true;
         }
 
+        stepEvents[contact] = eventCount;
         ref var begin = ref AddEvent();
         begin.Kind = ContactEventKind.Begin;
         begin.IsTrigger = fixtureA.IsSensor || fixtureB.IsSensor;
         begin.A = a;
         begin.B = b;
-        begin.Source = contact;
         CopyManifold(ref begin, contact);
 
         // Read before the solver: the approach speed, not what is left after the bounce.
         begin.RelativeVelocity = RelativeVelocity(contact, ref begin);
-        begunThisStep.Add(contact);
         return true;
+    }
+
+    /// <summary>The solver finished a touching contact: its impulses complete a begin event, or make a stay event.</summary>
+    private void OnPostSolve(Contact contact, ContactVelocityConstraint constraint)
+    {
+        var fixtureA = contact.FixtureA;
+        var fixtureB = contact.FixtureB;
+        if (fixtureA.Tag is not Collider2D a || fixtureB.Tag is not Collider2D b)
+        {
+            return;
+        }
+
+        if (!stepEvents.TryGetValue(contact, out var index) || events[index].A != a || events[index].B != b)
+        {
+            index = eventCount;
+            stepEvents[contact] = index;
+            ref var stay = ref AddEvent();
+            stay.Kind = ContactEventKind.Stay;
+            stay.A = a;
+            stay.B = b;
+            CopyManifold(ref stay, contact);
+            stay.RelativeVelocity = RelativeVelocity(contact, ref stay);
+        }
+
+        ref var solved = ref events[index];
+        var points = constraint.points;
+        solved.NormalImpulse0 = points[0].normalImpulse;
+        solved.TangentImpulse0 = points[0].tangentImpulse;
+        if (constraint.pointCount > 1)
+        {
+            solved.NormalImpulse1 = points[1].normalImpulse;
+            solved.TangentImpulse1 = points[1].tangentImpulse;
+        }
     }
 
     private void OnEndContact(Contact contact)
@@ -112,8 +121,6 @@ public sealed partial class PhysicsWorld2D
         end.IsTrigger = fixtureA.IsSensor || fixtureB.IsSensor;
         end.A = a;
         end.B = b;
-        end.PointCount = 0;
-        end.Normal = Vector2.Zero;
         end.RelativeVelocity = (fixtureA.Body.LinearVelocity - fixtureB.Body.LinearVelocity).ToNumerics();
     }
 
@@ -140,16 +147,10 @@ public sealed partial class PhysicsWorld2D
 
         contact.GetWorldManifold(out AVector2 normal, out FixedArray2<AVector2> points);
         target.Normal = normal.ToNumerics();
-        var first = contact.Manifold.Points[0];
         target.Point0 = points[0].ToNumerics();
-        target.NormalImpulse0 = first.NormalImpulse;
-        target.TangentImpulse0 = first.TangentImpulse;
         if (count > 1)
         {
-            var second = contact.Manifold.Points[1];
             target.Point1 = points[1].ToNumerics();
-            target.NormalImpulse1 = second.NormalImpulse;
-            target.TangentImpulse1 = second.TangentImpulse;
         }
     }
 
@@ -177,7 +178,6 @@ public sealed partial class PhysicsWorld2D
 
         Array.Clear(events, 0, eventCount);
         eventCount = 0;
-        stepEventStart = 0;
     }
 
     private static void Deliver(in ContactEvent contactEvent)

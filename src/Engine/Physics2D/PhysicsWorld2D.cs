@@ -33,8 +33,10 @@ public sealed partial class PhysicsWorld2D : IPhysicsSimulation
         GameWorld = world;
         aether = new World(gravity.ToAether());
         GroundBody = aether.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        GroundBody.IgnoreCCD = true;
         aether.ContactManager.BeginContact = OnBeginContact;
         aether.ContactManager.EndContact = OnEndContact;
+        aether.ContactManager.PostSolve = OnPostSolve;
         queryCallback = OnQueryFixture;
         rayCallback = OnRayFixture;
     }
