@@ -36,6 +36,7 @@ public abstract class Collider2D : PhysicsComponent2D
     private int builtLayer = -1;
     private int builtMatrixVersion = -1;
     private int syncedVersion;
+    private ContactReceivers receivers = new();
 
     /// <summary>Shift of the shape from the object's origin, in the object's own space.</summary>
     public Vector2 Offset
@@ -157,6 +158,15 @@ public abstract class Collider2D : PhysicsComponent2D
 
     internal List<Fixture> Fixtures => fixtures;
 
+    /// <summary>Made of several Aether parts, so it can touch another collider through several contacts.</summary>
+    internal bool IsCompound { get; private set; }
+
+    /// <summary>Unique within the world; orders the two sides of a touching pair.</summary>
+    internal int PairId { get; private set; }
+
+    /// <summary>The handlers that hear this collider's events, kept current on demand.</summary>
+    internal ContactReceivers Receivers => receivers.Refresh(this);
+
     /// <summary>Whether the world point lies inside the shape.</summary>
     public bool OverlapPoint(Vector2 point)
     {
@@ -196,6 +206,9 @@ public abstract class Collider2D : PhysicsComponent2D
         builtLayer = -1;
         builtMatrixVersion = -1;
         QueryStamp = 0;
+        PairId = 0;
+        IsCompound = false;
+        receivers = new ContactReceivers();
     }
 
     internal override void Reconcile()
@@ -295,6 +308,12 @@ public abstract class Collider2D : PhysicsComponent2D
         }
 
         shapes.Clear();
+        IsCompound = fixtures.Count > 1 || (fixtures.Count == 1 && fixtures[0].Shape.ChildCount > 1);
+        if (PairId == 0)
+        {
+            PairId = physics.NextColliderId();
+        }
+
         built = true;
         shapeDirty = false;
         builtParent = transform.Parent;

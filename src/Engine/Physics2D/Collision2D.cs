@@ -11,6 +11,7 @@ public readonly struct Collision2D
 {
     private readonly ContactPoint2D first;
     private readonly ContactPoint2D second;
+    private readonly float extraNormalImpulse;
 
     internal Collision2D(
         Collider2D collider,
@@ -18,6 +19,7 @@ public readonly struct Collision2D
         Vector2 normal,
         Vector2 relativeVelocity,
         int contactCount,
+        float extraNormalImpulse,
         in ContactPoint2D first,
         in ContactPoint2D second)
     {
@@ -26,6 +28,7 @@ public readonly struct Collision2D
         Normal = normal;
         RelativeVelocity = relativeVelocity;
         ContactCount = contactCount;
+        this.extraNormalImpulse = extraNormalImpulse;
         this.first = first;
         this.second = second;
     }
@@ -46,11 +49,14 @@ public readonly struct Collision2D
     /// <summary>This side's velocity minus the other side's, measured when the contact began (or this step for stays).</summary>
     public Vector2 RelativeVelocity { get; }
 
-    /// <summary>Contact points (0 to 2).</summary>
+    /// <summary>Contact points (0 to 2; multi-part shapes report those of the first part that touched).</summary>
     public int ContactCount { get; }
 
-    /// <summary>Sum of the normal impulses of all contact points: how hard the two pressed together this step.</summary>
-    public float NormalImpulse => first.NormalImpulse + second.NormalImpulse;
+    /// <summary>
+    /// Sum of the normal impulses of all contact points (including those of further parts of multi-part
+    /// shapes): how hard the two pressed together this step.
+    /// </summary>
+    public float NormalImpulse => first.NormalImpulse + second.NormalImpulse + extraNormalImpulse;
 
     public ContactPoint2D GetContact(int index) => index switch
     {

@@ -23,4 +23,7 @@ internal struct ContactEvent
     public float NormalImpulse1;
     public float TangentImpulse0;
     public float TangentImpulse1;
+
+    /// <summary>Normal impulse of further contacts between the same two colliders in this step.</summary>
+    public float ExtraNormalImpulse;
 }

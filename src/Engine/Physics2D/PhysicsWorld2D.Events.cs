@@ -1,4 +1,5 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Logging;
 using Engine.Scenes;
 using nkast.Aether.Physics2D.Common;
@@ -14,13 +15,28 @@ public sealed partial class PhysicsWorld2D
 
     /// <summary>Events of this step by contact, so the solver's impulses reach them and stays are not doubled.</summary>
     private readonly Dictionary<Contact, int> stepEvents = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Touching collider pairs. Shapes made of several parts (concave outlines, edge chains) touch through
+    /// several Aether contacts at once; handlers hear one begin, one stay a step and one end per pair.
+    /// </summary>
+    private readonly Dictionary<long, ContactPair> pairs = [];
     private ContactEvent[] events = new ContactEvent[InitialEventCapacity];
     private int eventCount;
+    private int nextColliderId;
 
     /// <summary>Events waiting for delivery.</summary>
     public int PendingEventCount => eventCount;
 
-    private void BeginStepEvents() => stepEvents.Clear();
+    internal int NextColliderId() => ++nextColliderId;
+
+    private void BeginStepEvents()
+    {
+        if (stepEvents.Count > 0)
+        {
+            stepEvents.Clear();
+        }
+    }
 
     /// <summary>
     /// After Aether's step: every trigger overlap that goes on (with at least one side awake) gets a stay
@@ -28,28 +44,64 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private void CompleteStepEvents()
     {
-        var head = aether.ContactList;
-        for (var contact = head.Next; contact != head; contact = contact.Next)
+        // Every trigger overlap involves a trigger's body, so walking those bodies' contacts finds them all.
+        for (var i = 0; i < activeColliders.Count; i++)
         {
-            var fixtureA = contact.FixtureA;
-            var fixtureB = contact.FixtureB;
-            if (!contact.IsTouching || !(fixtureA.IsSensor || fixtureB.IsSensor) || stepEvents.ContainsKey(contact))
+            var trigger = activeColliders[i];
+            if (!trigger.IsTrigger || trigger.Fixtures.Count == 0)
             {
                 continue;
             }
 
-            if (fixtureA.Tag is not Collider2D a || fixtureB.Tag is not Collider2D b || (!fixtureA.Body.Awake && !fixtureB.Body.Awake))
+            for (var edge = trigger.Fixtures[0].Body.ContactList; edge is not null; edge = edge.Next)
             {
-                continue;
+                AddTriggerStay(edge.Contact, trigger);
             }
-
-            ref var stay = ref AddEvent();
-            stay.Kind = ContactEventKind.Stay;
-            stay.IsTrigger = true;
-            stay.A = a;
-            stay.B = b;
-            stay.RelativeVelocity = (fixtureA.Body.LinearVelocity - fixtureB.Body.LinearVelocity).ToNumerics();
         }
+    }
+
+    private void AddTriggerStay(Contact contact, Collider2D trigger)
+    {
+        var fixtureA = contact.FixtureA;
+        var fixtureB = contact.FixtureB;
+        if (!contact.IsTouching || fixtureA.Tag is not Collider2D a || fixtureB.Tag is not Collider2D b)
+        {
+            return;
+        }
+
+        // Report each overlap once: from the trigger that is side A, or from B when A is no trigger.
+        if (a == trigger ? !fixtureA.IsSensor : b != trigger || fixtureA.IsSensor || !fixtureB.IsSensor)
+        {
+            return;
+        }
+
+        if ((!fixtureA.Body.Awake && !fixtureB.Body.Awake) || (stepEvents.Count > 0 && stepEvents.ContainsKey(contact)))
+        {
+            return;
+        }
+
+        if (a.Receivers.Trigger.Length == 0 && b.Receivers.Trigger.Length == 0)
+        {
+            return;
+        }
+
+        if (a.IsCompound || b.IsCompound)
+        {
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, PairKey(a, b));
+            if (Unsafe.IsNullRef(ref pair) || pair.BeganStep == StepCount || pair.StayedStep == StepCount)
+            {
+                return;
+            }
+
+            pair.StayedStep = StepCount;
+        }
+
+        ref var stay = ref AddEvent();
+        stay.Kind = ContactEventKind.Stay;
+        stay.IsTrigger = true;
+        stay.A = a;
+        stay.B = b;
+        stay.RelativeVelocity = (fixtureA.Body.LinearVelocity - fixtureB.Body.LinearVelocity).ToNumerics();
     }
 
     private bool OnBeginContact(Contact contact)
@@ -61,6 +113,20 @@ public sealed partial class PhysicsWorld2D
             return true;
         }
 
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, PairKey(a, b), out var known);
+        if (!known)
+        {
+            pair.StayedStep = -1;
+        }
+
+        if (++pair.Touching > 1)
+        {
+            // Another part of the same two colliders: the pair already touches.
+            return true;
+        }
+
+        pair.BeganStep = StepCount;
+        pair.EventIndex = eventCount;
         stepEvents[contact] = eventCount;
         ref var begin = ref AddEvent();
         begin.Kind = ContactEventKind.Begin;
@@ -84,27 +150,52 @@ public sealed partial class PhysicsWorld2D
             return;
         }
 
-        if (!stepEvents.TryGetValue(contact, out var index) || events[index].A != a || events[index].B != b)
+        // Only begins of this step, or contacts reported again by the sweeping solver, are known already.
+        if (stepEvents.Count > 0 && stepEvents.TryGetValue(contact, out var known) && events[known].A == a && events[known].B == b)
         {
-            index = eventCount;
-            stepEvents[contact] = index;
-            ref var stay = ref AddEvent();
-            stay.Kind = ContactEventKind.Stay;
-            stay.A = a;
-            stay.B = b;
-            CopyManifold(ref stay, contact);
-            stay.RelativeVelocity = RelativeVelocity(contact, ref stay);
+            StoreImpulses(ref events[known], constraint);
+            return;
         }
 
-        ref var solved = ref events[index];
-        var points = constraint.points;
-        solved.NormalImpulse0 = points[0].normalImpulse;
-        solved.TangentImpulse0 = points[0].tangentImpulse;
-        if (constraint.pointCount > 1)
+        if (a.IsCompound || b.IsCompound)
         {
-            solved.NormalImpulse1 = points[1].normalImpulse;
-            solved.TangentImpulse1 = points[1].tangentImpulse;
+            ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, PairKey(a, b));
+            if (!Unsafe.IsNullRef(ref pair) && (pair.BeganStep == StepCount || pair.StayedStep == StepCount))
+            {
+                // A further part of a pair already reported this step adds its push to that event.
+                ref var reported = ref events[pair.EventIndex];
+                for (var i = 0; i < constraint.pointCount; i++)
+                {
+                    reported.ExtraNormalImpulse += constraint.points[i].normalImpulse;
+                }
+
+                return;
+            }
+
+            if (!Unsafe.IsNullRef(ref pair) && HasCollisionReceivers(a, b))
+            {
+                pair.StayedStep = StepCount;
+                pair.EventIndex = eventCount;
+            }
         }
+
+        if (!HasCollisionReceivers(a, b))
+        {
+            return;
+        }
+
+        if (sweepingThisStep)
+        {
+            stepEvents[contact] = eventCount;
+        }
+
+        ref var stay = ref AddEvent();
+        stay.Kind = ContactEventKind.Stay;
+        stay.A = a;
+        stay.B = b;
+        CopyManifold(ref stay, contact);
+        stay.RelativeVelocity = RelativeVelocity(contact, ref stay);
+        StoreImpulses(ref stay, constraint);
     }
 
     private void OnEndContact(Contact contact)
@@ -116,12 +207,46 @@ public sealed partial class PhysicsWorld2D
             return;
         }
 
+        var key = PairKey(a, b);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+        if (Unsafe.IsNullRef(ref pair))
+        {
+            return;
+        }
+
+        if (--pair.Touching > 0)
+        {
+            return;
+        }
+
+        pairs.Remove(key);
         ref var end = ref AddEvent();
         end.Kind = ContactEventKind.End;
         end.IsTrigger = fixtureA.IsSensor || fixtureB.IsSensor;
         end.A = a;
         end.B = b;
         end.RelativeVelocity = (fixtureA.Body.LinearVelocity - fixtureB.Body.LinearVelocity).ToNumerics();
+    }
+
+    private static bool HasCollisionReceivers(Collider2D a, Collider2D b) =>
+        a.Receivers.Collision.Length > 0 || b.Receivers.Collision.Length > 0;
+
+    private static long PairKey(Collider2D a, Collider2D b)
+    {
+        var (low, high) = a.PairId < b.PairId ? (a.PairId, b.PairId) : (b.PairId, a.PairId);
+        return ((long)low << 32) | (uint)high;
+    }
+
+    private static void StoreImpulses(ref ContactEvent target, ContactVelocityConstraint constraint)
+    {
+        var points = constraint.points;
+        target.NormalImpulse0 = points[0].normalImpulse;
+        target.TangentImpulse0 = points[0].tangentImpulse;
+        if (constraint.pointCount > 1)
+        {
+            target.NormalImpulse1 = points[1].normalImpulse;
+            target.TangentImpulse1 = points[1].tangentImpulse;
+        }
     }
 
     private ref ContactEvent AddEvent()
@@ -182,71 +307,56 @@ public sealed partial class PhysicsWorld2D
 
     private static void Deliver(in ContactEvent contactEvent)
     {
+        var a = contactEvent.A.Receivers;
+        var b = contactEvent.B.Receivers;
         if (contactEvent.IsTrigger)
         {
-            SendTrigger(contactEvent.A, contactEvent.B, contactEvent.Kind);
-            SendTrigger(contactEvent.B, contactEvent.A, contactEvent.Kind);
+            SendTrigger(a.Trigger, contactEvent.B, contactEvent.Kind);
+            SendTrigger(b.Trigger, contactEvent.A, contactEvent.Kind);
             return;
         }
 
         var normal = contactEvent.Normal;
-        var forA = new Collision2D(
-            contactEvent.A,
-            contactEvent.B,
-            -normal,
-            contactEvent.RelativeVelocity,
-            contactEvent.PointCount,
-            new ContactPoint2D(contactEvent.Point0, -normal, contactEvent.NormalImpulse0, contactEvent.TangentImpulse0),
-            new ContactPoint2D(contactEvent.Point1, -normal, contactEvent.NormalImpulse1, contactEvent.TangentImpulse1));
-        SendCollision(contactEvent.A, in forA, contactEvent.Kind);
-
-        var forB = new Collision2D(
-            contactEvent.B,
-            contactEvent.A,
-            normal,
-            -contactEvent.RelativeVelocity,
-            contactEvent.PointCount,
-            new ContactPoint2D(contactEvent.Point0, normal, contactEvent.NormalImpulse0, contactEvent.TangentImpulse0),
-            new ContactPoint2D(contactEvent.Point1, normal, contactEvent.NormalImpulse1, contactEvent.TangentImpulse1));
-        SendCollision(contactEvent.B, in forB, contactEvent.Kind);
-    }
-
-    /// <summary>To the collider's own object, then to its body's object when that is another one.</summary>
-    private static void SendTrigger(Collider2D self, Collider2D other, ContactEventKind kind)
-    {
-        SendTriggerTo(self.SceneObject, other, kind);
-        var body = self.AttachedRigidbody;
-        if (body is not null && body.SceneObject != self.SceneObject)
+        if (a.Collision.Length > 0)
         {
-            SendTriggerTo(body.SceneObject, other, kind);
+            var forA = new Collision2D(
+                contactEvent.A,
+                contactEvent.B,
+                -normal,
+                contactEvent.RelativeVelocity,
+                contactEvent.PointCount,
+                contactEvent.ExtraNormalImpulse,
+                new ContactPoint2D(contactEvent.Point0, -normal, contactEvent.NormalImpulse0, contactEvent.TangentImpulse0),
+                new ContactPoint2D(contactEvent.Point1, -normal, contactEvent.NormalImpulse1, contactEvent.TangentImpulse1));
+            SendCollision(a.Collision, in forA, contactEvent.Kind);
+        }
+
+        if (b.Collision.Length > 0)
+        {
+            var forB = new Collision2D(
+                contactEvent.B,
+                contactEvent.A,
+                normal,
+                -contactEvent.RelativeVelocity,
+                contactEvent.PointCount,
+                contactEvent.ExtraNormalImpulse,
+                new ContactPoint2D(contactEvent.Point0, normal, contactEvent.NormalImpulse0, contactEvent.TangentImpulse0),
+                new ContactPoint2D(contactEvent.Point1, normal, contactEvent.NormalImpulse1, contactEvent.TangentImpulse1));
+            SendCollision(b.Collision, in forB, contactEvent.Kind);
         }
     }
 
-    private static void SendCollision(Collider2D self, in Collision2D collision, ContactEventKind kind)
+    private static void SendTrigger(Component[] receivers, Collider2D other, ContactEventKind kind)
     {
-        SendCollisionTo(self.SceneObject, in collision, kind);
-        var body = self.AttachedRigidbody;
-        if (body is not null && body.SceneObject != self.SceneObject)
+        for (var i = 0; i < receivers.Length; i++)
         {
-            SendCollisionTo(body.SceneObject, in collision, kind);
-        }
-    }
-
-    private static void SendTriggerTo(SceneObject receiver, Collider2D other, ContactEventKind kind)
-    {
-        if (receiver.IsDestroyed)
-        {
-            return;
-        }
-
-        for (var i = 0; i < receiver.ComponentCount; i++)
-        {
-            var component = receiver.GetComponentAt(i);
-            if (component is not ITriggerHandler2D handler || !component.LiveEnabled || component.IsDestroyed)
+            var component = receivers[i];
+            if (!component.LiveEnabled || component.IsDestroyed)
             {
                 continue;
             }
 
+            var handler = (ITriggerHandler2D)component;
             try
             {
                 switch (kind)
@@ -269,21 +379,17 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
-    private static void SendCollisionTo(SceneObject receiver, in Collision2D collision, ContactEventKind kind)
+    private static void SendCollision(Component[] receivers, in Collision2D collision, ContactEventKind kind)
     {
-        if (receiver.IsDestroyed)
+        for (var i = 0; i < receivers.Length; i++)
         {
-            return;
-        }
-
-        for (var i = 0; i < receiver.ComponentCount; i++)
-        {
-            var component = receiver.GetComponentAt(i);
-            if (component is not ICollisionHandler2D handler || !component.LiveEnabled || component.IsDestroyed)
+            var component = receivers[i];
+            if (!component.LiveEnabled || component.IsDestroyed)
             {
                 continue;
             }
 
+            var handler = (ICollisionHandler2D)component;
             try
             {
                 switch (kind)

@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld2D : IPhysicsSimulation
     private Vector2 gravity = DefaultGravity;
     private bool deferring;
 
+    /// <summary>Some body is swept this step; Aether's sweep reports contacts to the solver callback again.</summary>
+    private bool sweepingThisStep;
+
     private PhysicsWorld2D(GameWorld world)
     {
         GameWorld = world;
@@ -253,9 +256,10 @@ public sealed partial class PhysicsWorld2D : IPhysicsSimulation
         }
 
         var aetherGravity = gravity.ToAether();
+        sweepingThisStep = false;
         for (var i = 0; i < activeBodies.Count; i++)
         {
-            activeBodies[i].PrepareStep(step, aetherGravity);
+            sweepingThisStep |= activeBodies[i].PrepareStep(step, aetherGravity);
         }
 
         for (var i = 0; i < activeAreas.Count; i++)

@@ -447,8 +447,11 @@ public sealed class Rigidbody2D : PhysicsComponent2D
     /// <summary>Colliders were added to or removed from the body: its mass and size changed.</summary>
     internal void OnFixturesChanged() => ApplyMass();
 
-    /// <summary>Before a step: follow the transform if code moved it, then apply moves, gravity scale and sweeping.</summary>
-    internal void PrepareStep(float step, AVector2 gravity)
+    /// <summary>
+    /// Before a step: follow the transform if code moved it, then apply moves, gravity scale and sweeping.
+    /// Returns whether the body is swept this step.
+    /// </summary>
+    internal bool PrepareStep(float step, AVector2 gravity)
     {
         var b = body!;
         if (Transform.Version != syncedVersion)
@@ -463,7 +466,7 @@ public sealed class Rigidbody2D : PhysicsComponent2D
 
         if (b.BodyType != AetherBodyType.Dynamic)
         {
-            return;
+            return false;
         }
 
         if (gravityScale != 1f && gravityScale != 0f && b.Awake)
@@ -479,7 +482,10 @@ public sealed class Rigidbody2D : PhysicsComponent2D
             var fast = travel > continuousTravel;
             b.IsBullet = fast;
             b.IgnoreCCD = !fast;
+            return fast;
         }
+
+        return false;
     }
 
     internal void SyncToTransformIfMoved()

@@ -60,6 +60,53 @@ public sealed class CollisionEventsTests
     }
 
     [Fact]
+    public void A_ball_rolling_along_a_floor_of_many_segments_touches_it_once()
+    {
+        var fixture = new PhysicsFixture();
+        var floor = fixture.Object("Floor", Vector2.Zero).AddComponent<EdgeCollider2D>();
+        var points = new Vector2[41];
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] = new Vector2(-10f + i * 0.5f, 0f);
+        }
+
+        floor.SetPoints(points);
+        var ball = fixture.Ball("Ball", new Vector2(-8f, 0.3f));
+        ball.SleepingAllowed = false;
+        ball.Velocity = new Vector2(6f, 0f);
+        var log = ball.SceneObject.AddComponent<EventRecorder>();
+        fixture.Seconds(2f);
+
+        Assert.True(ball.Position.X > -2f);
+        Assert.Equal(1, log.Count("begin"));
+        Assert.Equal(0, log.Count("end"));
+        Assert.Equal(log.Lines.Count - 1, log.Count("stay"));
+        Assert.True(log.Count("stay") <= fixture.World.Time.PhysicsStepCount);
+    }
+
+    [Fact]
+    public void A_box_resting_on_both_parts_of_a_concave_shape_touches_it_once_with_all_its_push()
+    {
+        var fixture = new PhysicsFixture();
+        var cup = fixture.Object("Cup", Vector2.Zero).AddComponent<PolygonCollider2D>();
+        cup.SetPoints([new(-2f, 0f), new(2f, 0f), new(2f, 2f), new(1f, 2f), new(1f, 1f), new(-1f, 1f), new(-1f, 2f), new(-2f, 2f)]);
+        var lid = fixture.Box("Lid", new Vector2(0f, 2.3f), new Vector2(4f, 0.5f));
+        lid.Mass = 2f;
+        lid.SleepingAllowed = false;
+        var log = lid.SceneObject.AddComponent<EventRecorder>();
+        var pushes = new List<float>();
+        lid.SceneObject.AddComponent<PushRecorder>().Pushes = pushes;
+        fixture.Seconds(1f);
+
+        Assert.Equal(1, log.Count("begin"));
+        Assert.Equal(0, log.Count("end"));
+        Assert.Equal(log.Lines.Count - 1, log.Count("stay"));
+
+        // At rest the two walls together carry the lid's weight: m g dt per step.
+        Assert.Equal(2f * 9.81f * fixture.World.Time.PhysicsStep, pushes[^1], 2);
+    }
+
+    [Fact]
     public void A_handler_on_the_body_hears_contacts_of_colliders_on_its_children()
     {
         var fixture = new PhysicsFixture();
@@ -98,5 +145,12 @@ public sealed class CollisionEventsTests
 
         Assert.Equal(1, second.Count("begin"));
         Assert.True(Engine.Logging.Log.ErrorCount > errors);
+    }
+
+    private sealed class PushRecorder : Engine.Scenes.Component, ICollisionHandler2D
+    {
+        public List<float> Pushes { get; set; } = [];
+
+        public void OnCollisionStay2D(in Collision2D collision) => Pushes.Add(collision.NormalImpulse);
     }
 }
