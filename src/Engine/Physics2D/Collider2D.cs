@@ -36,6 +36,7 @@ public abstract class Collider2D : PhysicsComponent2D
     private int builtLayer = -1;
     private int builtMatrixVersion = -1;
     private int syncedVersion;
+    private int checkedVersion = int.MinValue;
     private ContactReceivers receivers = new();
 
     /// <summary>Shift of the shape from the object's origin, in the object's own space.</summary>
@@ -208,6 +209,7 @@ public abstract class Collider2D : PhysicsComponent2D
         QueryStamp = 0;
         PairId = 0;
         IsCompound = false;
+        checkedVersion = int.MinValue;
         receivers = new ContactReceivers();
     }
 
@@ -244,12 +246,18 @@ public abstract class Collider2D : PhysicsComponent2D
     internal void PrepareStep(int matrixVersion)
     {
         var sceneObject = SceneObject;
-        if (sceneObject.Layer != builtLayer || matrixVersion != builtMatrixVersion)
+        var transform = Transform;
+        var layerChanged = sceneObject.Layer != builtLayer || matrixVersion != builtMatrixVersion;
+        if (!layerChanged && transform.Version == checkedVersion)
+        {
+            return;
+        }
+
+        if (layerChanged)
         {
             ApplyFilter();
         }
 
-        var transform = Transform;
         var rigidbody = attachedRigidbody;
         if (transform.Parent != builtParent
             || transform.LossyScale != builtScale
@@ -265,6 +273,21 @@ public abstract class Collider2D : PhysicsComponent2D
             var position = transform.Position.ToAether();
             ownStaticBody.SetTransform(ref position, transform.Rotation * AetherMath.DegreesToRadians);
             syncedVersion = transform.Version;
+        }
+
+        checkedVersion = transform.Version;
+    }
+
+    /// <summary>
+    /// The body wrote its pose into its transform, moving this collider's transform by <paramref name="versionDelta"/>
+    /// versions; if nothing else changed since the last check, there is nothing new to check.
+    /// </summary>
+    internal void OnBodyWroteBack(int versionDelta)
+    {
+        var version = Transform.Version;
+        if (checkedVersion == version - versionDelta)
+        {
+            checkedVersion = version;
         }
     }
 

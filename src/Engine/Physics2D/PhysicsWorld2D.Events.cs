@@ -193,9 +193,7 @@ public sealed partial class PhysicsWorld2D
         stay.Kind = ContactEventKind.Stay;
         stay.A = a;
         stay.B = b;
-        CopyManifold(ref stay, contact);
-        stay.RelativeVelocity = RelativeVelocity(contact, ref stay);
-        StoreImpulses(ref stay, constraint);
+        CopySolvedContact(ref stay, contact, constraint);
     }
 
     private void OnEndContact(Contact contact)
@@ -235,6 +233,48 @@ public sealed partial class PhysicsWorld2D
     {
         var (low, high) = a.PairId < b.PairId ? (a.PairId, b.PairId) : (b.PairId, a.PairId);
         return ((long)low << 32) | (uint)high;
+    }
+
+    /// <summary>
+    /// Geometry and impulses of a contact the solver just finished, read from its constraint rather than
+    /// recomputed: the normal, the points (as offsets from body A's centre) and the impulses.
+    /// </summary>
+    private static void CopySolvedContact(ref ContactEvent target, Contact contact, ContactVelocityConstraint constraint)
+    {
+        var bodyA = contact.FixtureA.Body;
+        var bodyB = contact.FixtureB.Body;
+        var centreA = bodyA.WorldCenter;
+        var centreB = bodyB.WorldCenter;
+        var count = constraint.pointCount;
+        var points = constraint.points;
+        target.PointCount = count;
+        target.Normal = constraint.normal.ToNumerics();
+        if (count == 0)
+        {
+            target.RelativeVelocity = (bodyA.LinearVelocity - bodyB.LinearVelocity).ToNumerics();
+            return;
+        }
+
+        var first = points[0];
+        var point = centreA + first.rA;
+        target.Point0 = point.ToNumerics();
+        target.NormalImpulse0 = first.normalImpulse;
+        target.TangentImpulse0 = first.tangentImpulse;
+        target.RelativeVelocity = (PointVelocity(bodyA, point - centreA) - PointVelocity(bodyB, point - centreB)).ToNumerics();
+        if (count > 1)
+        {
+            var second = points[1];
+            target.Point1 = (centreA + second.rA).ToNumerics();
+            target.NormalImpulse1 = second.normalImpulse;
+            target.TangentImpulse1 = second.tangentImpulse;
+        }
+    }
+
+    /// <summary>Velocity of a body at an offset from its centre of mass: v + w x r.</summary>
+    private static AVector2 PointVelocity(nkast.Aether.Physics2D.Dynamics.Body body, AVector2 offset)
+    {
+        var w = body.AngularVelocity;
+        return body.LinearVelocity + new AVector2(-w * offset.Y, w * offset.X);
     }
 
     private static void StoreImpulses(ref ContactEvent target, ContactVelocityConstraint constraint)

@@ -513,6 +513,7 @@ public sealed class Rigidbody2D : PhysicsComponent2D
         }
 
         var transform = Transform;
+        var before = transform.Version;
         var position = b.Position.ToNumerics();
         var rotation = b.Rotation * AetherMath.RadiansToDegrees;
         if (transform.Position != position)
@@ -526,6 +527,14 @@ public sealed class Rigidbody2D : PhysicsComponent2D
         }
 
         syncedVersion = transform.Version;
+        var delta = syncedVersion - before;
+        if (delta != 0)
+        {
+            for (var i = 0; i < attachedColliders.Count; i++)
+            {
+                attachedColliders[i].OnBodyWroteBack(delta);
+            }
+        }
     }
 
     private void CreateBody()

@@ -95,7 +95,8 @@ public sealed class CollisionEventsTests
         lid.SleepingAllowed = false;
         var log = lid.SceneObject.AddComponent<EventRecorder>();
         var pushes = new List<float>();
-        lid.SceneObject.AddComponent<PushRecorder>().Pushes = pushes;
+        var pushRecorder = lid.SceneObject.AddComponent<PushRecorder>();
+        pushRecorder.Pushes = pushes;
         fixture.Seconds(1f);
 
         Assert.Equal(1, log.Count("begin"));
@@ -104,6 +105,9 @@ public sealed class CollisionEventsTests
 
         // At rest the two walls together carry the lid's weight: m g dt per step.
         Assert.Equal(2f * 9.81f * fixture.World.Time.PhysicsStep, pushes[^1], 2);
+        Assert.Equal(new Vector2(0f, 1f), pushRecorder.LastNormal, new Vector2Comparer(1e-3f));
+        Assert.Equal(2f, pushRecorder.LastPoint.Y, 1);
+        Assert.InRange(MathF.Abs(pushRecorder.LastPoint.X), 1f, 2f);
     }
 
     [Fact]
@@ -151,6 +155,15 @@ public sealed class CollisionEventsTests
     {
         public List<float> Pushes { get; set; } = [];
 
-        public void OnCollisionStay2D(in Collision2D collision) => Pushes.Add(collision.NormalImpulse);
+        public Vector2 LastNormal { get; private set; }
+
+        public Vector2 LastPoint { get; private set; }
+
+        public void OnCollisionStay2D(in Collision2D collision)
+        {
+            Pushes.Add(collision.NormalImpulse);
+            LastNormal = collision.Normal;
+            LastPoint = collision.GetContact(0).Point;
+        }
     }
 }
