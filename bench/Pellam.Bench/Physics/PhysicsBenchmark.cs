@@ -66,6 +66,75 @@ public sealed class PhysicsBenchmark : IBenchmark
         report.Add("physics.raw_step_mean_us", bestRaw / MeasuredSteps * 1e6, "us");
         report.Add("physics.contact_events_per_step", (double)adapter.Events / adapter.Steps, "events");
         report.Add("physics.continuous_alloc_bytes_per_fast_step", adapter.MeasureFastContinuousBody(), "B");
+        report.Add("physics.mixed_alloc_bytes_per_step", MeasureMixedScene(), "B");
+    }
+
+    /// <summary>
+    /// Bytes per step of a scene using the rest of the adapter each step: trigger zones with handlers, suction
+    /// and wind areas, a hinge motor, gravity scales and point, circle, box and ray queries.
+    /// </summary>
+    private static double MeasureMixedScene()
+    {
+        var host = new HeadlessHost(new WorldOptions { Seed = Seed });
+        var physics = PhysicsWorld2D.Attach(host.World);
+        var scene = host.World.Scenes.CreateScene("physics-mixed");
+        scene.CreateObject("Room").AddComponent<EdgeCollider2D>().SetPoints(RoomOutline());
+        var suction = scene.CreateObject("Suction");
+        suction.Transform.Position = new Vector2(-3f, 0f);
+        var suctionZone = suction.AddComponent<CircleCollider2D>();
+        suctionZone.Radius = 2f;
+        suctionZone.IsTrigger = true;
+        suction.AddComponent<PointForceArea2D>().Falloff = ForceFalloff2D.InverseLinear;
+        suction.AddComponent<TriggerCounter>();
+        var wind = scene.CreateObject("Wind");
+        wind.Transform.Position = new Vector2(3f, 0f);
+        var windZone = wind.AddComponent<BoxCollider2D>();
+        windZone.Size = new Vector2(4f, 8f);
+        windZone.IsTrigger = true;
+        var windForce = wind.AddComponent<DirectionalForceArea2D>();
+        windForce.ForceAngle = 90f;
+        windForce.Variation = 2f;
+        wind.AddComponent<TriggerCounter>();
+        var bar = scene.CreateObject("Bar");
+        bar.Transform.Position = new Vector2(0f, -4f);
+        bar.AddComponent<BoxCollider2D>().Size = new Vector2(3f, 0.2f);
+        bar.AddComponent<Rigidbody2D>().SleepingAllowed = false;
+        var hinge = bar.AddComponent<HingeJoint2D>();
+        hinge.UseMotor = true;
+        hinge.Motor = new JointMotor2D(90f, 1000f);
+        var random = new Random(Seed);
+        for (var i = 0; i < BodyCount; i++)
+        {
+            var item = scene.CreateObject("Body" + i);
+            item.Transform.Position = StartPosition(i);
+            item.AddComponent<CircleCollider2D>().Radius = BodySize * 0.5f;
+            var body = item.AddComponent<Rigidbody2D>();
+            body.SleepingAllowed = false;
+            body.GravityScale = i % 3 == 0 ? 0.5f : 1f;
+            body.Velocity = StartVelocity(random);
+            item.AddComponent<ContactCounter>();
+            item.AddComponent<TriggerCounter>();
+        }
+
+        var found = new List<Collider2D>(BodyCount);
+        void StepWithQueries(int steps)
+        {
+            for (var i = 0; i < steps; i++)
+            {
+                physics.Step(Step);
+                physics.DeliverEvents();
+                physics.OverlapPoint(Vector2.Zero, found);
+                physics.OverlapCircle(new Vector2(1f, 1f), 1.5f, found);
+                physics.OverlapBox(new Vector2(-1f, -2f), new Vector2(2f, 1f), 30f, found);
+                physics.Raycast(new Vector2(-5.5f, 5.5f), new Vector2(1f, -1f), 20f, out _);
+            }
+        }
+
+        StepWithQueries(WarmUpSteps);
+        Measure.Settle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        StepWithQueries(MeasuredSteps);
+        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / MeasuredSteps;
     }
 
     private static Vector2 StartPosition(int index)
@@ -96,6 +165,17 @@ public sealed class PhysicsBenchmark : IBenchmark
         public void OnCollisionStay2D(in Collision2D collision) => Count++;
 
         public void OnCollisionEnd2D(in Collision2D collision) => Count++;
+    }
+
+    private sealed class TriggerCounter : Component, ITriggerHandler2D
+    {
+        public static long Count;
+
+        public void OnTriggerEnter2D(Collider2D other) => Count++;
+
+        public void OnTriggerStay2D(Collider2D other) => Count++;
+
+        public void OnTriggerExit2D(Collider2D other) => Count++;
     }
 
     private sealed class AdapterScene

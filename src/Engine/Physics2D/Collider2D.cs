@@ -53,18 +53,15 @@ public abstract class Collider2D : PhysicsComponent2D
         }
     }
 
-    /// <summary>A trigger reports overlaps through <see cref="ITriggerHandler2D"/> and does not push bodies.</summary>
+    /// <summary>
+    /// A trigger reports overlaps through <see cref="ITriggerHandler2D"/> and does not push bodies. Aether's
+    /// own sensors allocate on every overlap test, so triggers are ordinary shapes whose contacts the world
+    /// switches off before they are solved.
+    /// </summary>
     public bool IsTrigger
     {
         get => isTrigger;
-        set
-        {
-            isTrigger = value;
-            for (var i = 0; i < fixtures.Count; i++)
-            {
-                fixtures[i].IsSensor = value;
-            }
-        }
+        set => isTrigger = value;
     }
 
     /// <summary>The collider's own friction, used while it has no <see cref="SharedMaterial"/>; applies to new contacts.</summary>
@@ -324,7 +321,6 @@ public abstract class Collider2D : PhysicsComponent2D
             shape.Density = density;
             var fixture = host.CreateFixture(shape);
             fixture.Tag = this;
-            fixture.IsSensor = isTrigger;
             fixture.Friction = EffectiveFriction;
             fixture.Restitution = EffectiveBounciness;
             fixtures.Add(fixture);

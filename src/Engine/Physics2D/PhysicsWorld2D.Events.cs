@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Engine.Logging;
 using Engine.Scenes;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
@@ -70,7 +71,7 @@ public sealed partial class PhysicsWorld2D
         }
 
         // Report each overlap once: from the trigger that is side A, or from B when A is no trigger.
-        if (a == trigger ? !fixtureA.IsSensor : b != trigger || fixtureA.IsSensor || !fixtureB.IsSensor)
+        if (a == trigger ? !a.IsTrigger : b != trigger || a.IsTrigger || !b.IsTrigger)
         {
             return;
         }
@@ -104,6 +105,15 @@ public sealed partial class PhysicsWorld2D
         stay.RelativeVelocity = (fixtureA.Body.LinearVelocity - fixtureB.Body.LinearVelocity).ToNumerics();
     }
 
+    /// <summary>Contacts with a trigger are found and tracked but never solved: a trigger pushes nothing.</summary>
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { IsTrigger: true } || contact.FixtureB.Tag is Collider2D { IsTrigger: true })
+        {
+            contact.Enabled = false;
+        }
+    }
+
     private bool OnBeginContact(Contact contact)
     {
         var fixtureA = contact.FixtureA;
@@ -130,7 +140,7 @@ public sealed partial class PhysicsWorld2D
         stepEvents[contact] = eventCount;
         ref var begin = ref AddEvent();
         begin.Kind = ContactEventKind.Begin;
-        begin.IsTrigger = fixtureA.IsSensor || fixtureB.IsSensor;
+        begin.IsTrigger = a.IsTrigger || b.IsTrigger;
         begin.A = a;
         begin.B = b;
         CopyManifold(ref begin, contact);
@@ -220,7 +230,7 @@ public sealed partial class PhysicsWorld2D
         pairs.Remove(key);
         ref var end = ref AddEvent();
         end.Kind = ContactEventKind.End;
-        end.IsTrigger = fixtureA.IsSensor || fixtureB.IsSensor;
+        end.IsTrigger = a.IsTrigger || b.IsTrigger;
         end.A = a;
         end.B = b;
         end.RelativeVelocity = (fixtureA.Body.LinearVelocity - fixtureB.Body.LinearVelocity).ToNumerics();

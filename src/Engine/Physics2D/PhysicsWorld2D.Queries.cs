@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld2D
     private readonly RayCastReportFixtureDelegate rayCallback;
     private readonly CircleShape queryCircle = new(1f, 0f);
     private readonly Dictionary<Vector2, PolygonShape> queryBoxes = [];
+    private readonly EdgeShape queryEdge = new(AVector2.Zero, new AVector2(1f, 0f));
     private bool queryIsPoint;
     private AVector2 queryPoint;
     private Shape? queryShape;
@@ -200,7 +201,7 @@ public sealed partial class PhysicsWorld2D
 
     private bool Accepts(Fixture fixture, Collider2D collider) =>
         (queryMask & (1 << collider.SceneObject.Layer)) != 0
-        && (QueriesHitTriggers || !fixture.IsSensor)
+        && (QueriesHitTriggers || !collider.IsTrigger)
         && fixture.Body is { Enabled: true };
 
     private bool OnQueryFixture(Fixture fixture)
@@ -230,16 +231,58 @@ public sealed partial class PhysicsWorld2D
         }
 
         fixture.Body.GetTransform(out ATransform bodyTransform);
-        var shape = fixture.Shape;
-        for (var child = 0; child < shape.ChildCount; child++)
+        switch (fixture.Shape)
         {
-            if (Collision.TestOverlap(queryShape!, 0, shape, child, ref queryTransform, ref bodyTransform))
-            {
-                return true;
-            }
+            case ChainShape chain:
+                // One segment at a time through a reused edge: asking the chain for its edges allocates.
+                var vertices = chain.Vertices;
+                for (var i = 0; i + 1 < vertices.Count; i++)
+                {
+                    queryEdge.Set(vertices[i], vertices[i + 1]);
+                    if (OverlapsShape(queryEdge, ref bodyTransform))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            default:
+                return OverlapsShape(fixture.Shape, ref bodyTransform);
+        }
+    }
+
+    /// <summary>
+    /// Uses the contact routines, which allocate nothing, rather than the general distance test, which does;
+    /// shapes within Aether's contact margin (about a centimetre) count as overlapping.
+    /// </summary>
+    private bool OverlapsShape(Shape shape, ref ATransform shapeTransform)
+    {
+        var manifold = default(Manifold);
+        switch (queryShape, shape)
+        {
+            case (CircleShape query, CircleShape circle):
+                Collision.CollideCircles(ref manifold, query, ref queryTransform, circle, ref shapeTransform);
+                break;
+            case (CircleShape query, PolygonShape polygon):
+                Collision.CollidePolygonAndCircle(ref manifold, polygon, ref shapeTransform, query, ref queryTransform);
+                break;
+            case (CircleShape query, EdgeShape edge):
+                Collision.CollideEdgeAndCircle(ref manifold, edge, ref shapeTransform, query, ref queryTransform);
+                break;
+            case (PolygonShape query, CircleShape circle):
+                Collision.CollidePolygonAndCircle(ref manifold, query, ref queryTransform, circle, ref shapeTransform);
+                break;
+            case (PolygonShape query, PolygonShape polygon):
+                Collision.CollidePolygons(ref manifold, query, ref queryTransform, polygon, ref shapeTransform);
+                break;
+            case (PolygonShape query, EdgeShape edge):
+                Collision.CollideEdgeAndPolygon(ref manifold, edge, ref shapeTransform, query, ref queryTransform);
+                break;
+            default:
+                return false;
         }
 
-        return false;
+        return manifold.PointCount > 0;
     }
 
     private float OnRayFixture(Fixture fixture, AVector2 point, AVector2 normal, float fraction)

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld2D : IPhysicsSimulation
         aether.ContactManager.BeginContact = OnBeginContact;
         aether.ContactManager.EndContact = OnEndContact;
         aether.ContactManager.PostSolve = OnPostSolve;
+        aether.ContactManager.PreSolve = OnPreSolve;
         queryCallback = OnQueryFixture;
         rayCallback = OnRayFixture;
     }

@@ -229,6 +229,22 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void A_fast_swept_body_flies_through_a_trigger_unslowed()
+    {
+        var fixture = new PhysicsFixture();
+        fixture.Physics.Gravity = Vector2.Zero;
+        var zone = fixture.Zone("Zone", new Vector2(0f, 5f), new Vector2(4f, 0.05f));
+        var bullet = fixture.Ball("Bullet", Vector2.Zero, 0.1f);
+        bullet.ContinuousCollision = true;
+        bullet.LinearDrag = 0f;
+        bullet.Velocity = new Vector2(0f, 100f);
+        fixture.Steps(5);
+
+        Assert.Equal(100f, bullet.Velocity.Y, 3);
+        Assert.Equal(10f, bullet.Position.Y, 1);
+    }
+
+    [Fact]
     public void Bounds_cover_the_shape_where_the_simulation_holds_it()
     {
         var fixture = new PhysicsFixture();
