@@ -11,7 +11,7 @@ namespace Engine.Physics2D;
 /// joined, in degrees; a positive motor speed turns the body counter-clockwise. Needs a
 /// <see cref="Rigidbody2D"/> on the same object; disabling the component releases the hinge.
 /// </summary>
-public sealed class HingeJoint2D : PhysicsComponent2D
+public sealed class HingeJoint2D : Joint2D
 {
     private Rigidbody2D? connectedBody;
     private Vector2 anchor;
@@ -32,7 +32,7 @@ public sealed class HingeJoint2D : PhysicsComponent2D
     private bool needsReconnect;
 
     /// <summary>The body to hinge to; null hinges to the world at <see cref="ConnectedAnchor"/>.</summary>
-    public Rigidbody2D? ConnectedBody
+    public override Rigidbody2D? ConnectedBody
     {
         get => connectedBody;
         set
@@ -131,8 +131,7 @@ public sealed class HingeJoint2D : PhysicsComponent2D
         set => Motor = motor with { MaxMotorTorque = value };
     }
 
-    /// <summary>Whether the two hinged bodies still collide with each other.</summary>
-    public bool EnableCollision
+    public override bool EnableCollision
     {
         get => enableCollision;
         set
@@ -151,8 +150,7 @@ public sealed class HingeJoint2D : PhysicsComponent2D
     /// <summary>How fast <see cref="JointAngle"/> changes, in degrees per second.</summary>
     public float JointSpeed => joint is null ? 0f : joint.JointSpeed * AetherMath.RadiansToDegrees;
 
-    /// <summary>Whether the hinge is holding its bodies now.</summary>
-    public bool IsConnected => joint is not null;
+    public override bool IsConnected => joint is not null;
 
     private protected override void ResetRuntimeState()
     {
@@ -197,9 +195,9 @@ public sealed class HingeJoint2D : PhysicsComponent2D
         }
     }
 
-    /// <summary>One of the hinged bodies is being destroyed: let go first so Aether does not drop the joint unseen.</summary>
     internal bool Involves(Rigidbody2D body) => joint is not null && (jointBody == body || jointConnectedBody == body);
 
+    /// <summary>Lets go of the bodies; done before one of them leaves the world, so Aether does not drop the joint unseen.</summary>
     internal void Release()
     {
         if (joint is null)

@@ -416,6 +416,11 @@ public sealed class Rigidbody2D : PhysicsComponent2D
             }
 
             body.Enabled = live;
+            if (live && body.BodyType != AetherBodyType.Static)
+            {
+                // It may have gone out asleep; back in, it has to notice where it now is.
+                body.Awake = true;
+            }
         }
 
         Physics!.SetBodyActive(this, live);

@@ -202,14 +202,21 @@ public sealed class BodyTests
     }
 
     [Fact]
-    public void A_body_at_rest_on_the_floor_falls_asleep()
+    public void A_body_asleep_on_the_floor_switched_off_and_back_on_in_the_air_falls()
     {
         var fixture = new PhysicsFixture();
         fixture.Floor();
         var box = fixture.Box("Box", new Vector2(0f, 0.5f), Vector2.One);
         fixture.Seconds(3f);
-
         Assert.True(box.IsSleeping);
+
+        box.SceneObject.SetActive(false);
+        box.Transform.Position = new Vector2(0f, 5f);
+        box.SceneObject.SetActive(true);
+        fixture.Steps(10);
+
+        Assert.True(box.IsAwake);
+        Assert.True(box.Position.Y < 5f);
     }
 
     [Theory]
