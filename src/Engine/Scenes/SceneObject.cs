@@ -99,6 +99,7 @@ public sealed class SceneObject
 
         component.SceneObject = this;
         components.Add(component);
+        ComponentsVersion++;
         World?.OnComponentAdded(component);
         return component;
     }
@@ -314,7 +315,14 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponentEntry(Component component) => components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    /// <summary>Grows when a component is added or removed, so caches of an object's components notice.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     private static class MessageMethods
     {

@@ -1,0 +1,8 @@
+namespace Engine.Physics2D;
+
+internal enum ContactEventKind : byte
+{
+    Begin,
+    Stay,
+    End,
+}
