@@ -25,7 +25,7 @@ public static class DemoScene
         camera.BackgroundColor = Sky;
 
         var ground = scene.CreateObject("Ground");
-        ground.Transform.LocalPosition = new Vector2(0, -7f);
+        ground.Transform.LocalPosition = new Vector2(0, -8.2f);
         var groundSprite = ground.AddComponent<SpriteRenderer>();
         groundSprite.Size = new Vector2(20f, 3f);
         groundSprite.Color = Ground;
@@ -40,7 +40,7 @@ public static class DemoScene
         sunSprite.SortingLayer = 0;
 
         var title = scene.CreateObject("Title");
-        title.Transform.LocalPosition = new Vector2(0, 3.5f);
+        title.Transform.LocalPosition = new Vector2(0, 5.2f);
         var titleText = title.AddComponent<TextRenderer>();
         titleText.Text = "Pellam";
         titleText.FontSize = 1.6f;
@@ -50,7 +50,7 @@ public static class DemoScene
         titleText.OutlineColor = Color.FromHex("#2B4C7E");
 
         var gift = scene.CreateObject("Gift");
-        gift.Transform.LocalPosition = new Vector2(0, 0.5f);
+        gift.Transform.LocalPosition = new Vector2(0, 3.0f);
         var giftSprite = gift.AddComponent<SpriteRenderer>();
         giftSprite.Sprite = Sprite.RoundedSquare;
         giftSprite.Size = new Vector2(1.2f, 1.2f);
@@ -61,7 +61,7 @@ public static class DemoScene
         gift.AddComponent<Bobber>();
 
         var button = scene.CreateObject("Button");
-        button.Transform.LocalPosition = new Vector2(0, -3f);
+        button.Transform.LocalPosition = new Vector2(0, 0.9f);
         var buttonSprite = button.AddComponent<SpriteRenderer>();
         buttonSprite.Sprite = Sprite.Capsule;
         buttonSprite.Size = new Vector2(5f, 1.4f);
@@ -76,6 +76,7 @@ public static class DemoScene
         labelText.Color = Color.FromHex("#4A2E05");
         button.AddComponent<HoverButton>().label = labelText;
 
+        PhysicsDemoContent.Build(scene, new Vector2(0, -2.6f));
         UiDemoContent.Build(scene);
     }
 }

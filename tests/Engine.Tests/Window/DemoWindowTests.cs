@@ -36,14 +36,14 @@ public sealed class DemoWindowTests
                 Assert.Equal(540, image.Width);
                 Assert.Equal(960, image.Height);
                 AssertNear(Pellam.Desktop.Demo.DemoScene.Sky, RL.GetImageColor(image, 10, 10));
-                AssertNear(Pellam.Desktop.Demo.DemoScene.Ground, RL.GetImageColor(image, 10, 950));
+                AssertNear(Pellam.Desktop.Demo.DemoScene.Ground, RL.GetImageColor(image, 10, 955));
 
                 // The button's capsule and the white title letters are drawn where the scene puts them.
-                AssertNear(Engine.Rendering.Color.FromHex("#F2A93B"), RL.GetImageColor(image, 150, 660));
+                AssertNear(Engine.Rendering.Color.FromHex("#F2A93B"), RL.GetImageColor(image, 150, 425));
                 var whiteInTitle = 0;
                 for (var x = 100; x < 440; x += 2)
                 {
-                    for (var y = 230; y < 310; y += 2)
+                    for (var y = 135; y < 200; y += 2)
                     {
                         var c = RL.GetImageColor(image, x, y);
                         if (c.R > 240 && c.G > 240 && c.B > 240)
