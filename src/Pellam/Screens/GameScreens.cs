@@ -1,0 +1,120 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.Scenes;
+using Engine.UI;
+
+/// <summary>
+/// The interface of a run: the counters at the top, the start screen, the end-of-run screen, the success
+/// message and the tutorial hint. The scene wires the level flow's events to its operations.
+/// </summary>
+public sealed class GameScreens : Component
+{
+    public UiText? levelText;
+    public UiText? bestText;
+    public UiText? coinsText;
+    public PanelFade? hud;
+    public PanelFade? startPanel;
+    public PanelFade? failPanel;
+    public UiText? failLevelText;
+    public UiText? failBestText;
+    public UiText? newBestText;
+    public PanelFade? hintPanel;
+    public UiText? hintText;
+    public PanelFade? missPanel;
+
+    /// <summary>Pressed "Play" on the start screen.</summary>
+    public readonly CallbackList onPlay = new();
+
+    /// <summary>Pressed "Retry" on the end-of-run screen.</summary>
+    public readonly CallbackList onRetry = new();
+
+    /// <summary>Pressed "Menu" on the end-of-run screen.</summary>
+    public readonly CallbackList onMenu = new();
+
+    /// <summary>Pressed "Customise" on the start screen.</summary>
+    public readonly CallbackList onCustomise = new();
+
+    private int shownLevel = -1;
+    private int shownBest = -1;
+    private int shownCoins = -1;
+
+    /// <summary>Translates a text key; the scene sets it once localisation is running.</summary>
+    public static Func<string, string> Translate { get; set; } = static key => key;
+
+    public void ShowStart()
+    {
+        startPanel?.Show();
+        failPanel?.Hide();
+        hud?.Hide();
+        hintPanel?.Hide();
+        missPanel?.Hide();
+    }
+
+    public void ShowPlaying()
+    {
+        startPanel?.Hide();
+        failPanel?.Hide();
+        hud?.Show();
+    }
+
+    public void ShowFail(int level, int best, bool newBest)
+    {
+        if (failLevelText is not null)
+        {
+            failLevelText.Text = Translate("Level") + " " + level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (failBestText is not null)
+        {
+            failBestText.Text = Translate("Best") + " " + best.ToString(CultureInfo.InvariantCulture);
+        }
+
+        newBestText?.SceneObject.SetActive(newBest);
+        hintPanel?.Hide();
+        failPanel?.Show();
+    }
+
+    public void ShowHint(string key)
+    {
+        if (hintText is not null)
+        {
+            hintText.Text = Translate(key);
+        }
+
+        hintPanel?.Show();
+    }
+
+    public void HideHint() => hintPanel?.Hide();
+
+    public void ShowMiss() => missPanel?.Show();
+
+    public void HideMiss() => missPanel?.Hide();
+
+    /// <summary>Updates the counters; text is rebuilt only when a number changed.</summary>
+    public void SetCounters(int level, int best, int coins)
+    {
+        if (level != shownLevel && levelText is not null)
+        {
+            shownLevel = level;
+            levelText.Text = Translate("Level") + " " + (level + 1).ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (best != shownBest && bestText is not null)
+        {
+            shownBest = best;
+            bestText.Text = Translate("Best") + " " + best.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (coins != shownCoins && coinsText is not null)
+        {
+            shownCoins = coins;
+            coinsText.Text = coins.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Forgets the shown numbers so the next update rewrites every text (after a language switch).</summary>
+    public void RefreshTexts()
+    {
+        shownLevel = shownBest = shownCoins = -1;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+using Engine.UI.Text;
+
+/// <summary>Small helpers that compose interface objects: rectangles, labels, images and buttons.</summary>
+public static class UiBuild
+{
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    /// <summary>A rectangle anchored at one point of its parent, <paramref name="size"/> reference pixels big.</summary>
+    public static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var item = new SceneObject(name);
+        var rect = UiRect.Of(item);
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = anchor;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        ArtShapes.Attach(parent, item);
+        return item;
+    }
+
+    /// <summary>A rectangle that fills its parent, less <paramref name="inset"/> pixels on each side.</summary>
+    public static SceneObject Fill(SceneObject parent, string name, float inset = 0f)
+    {
+        var item = new SceneObject(name);
+        var rect = UiRect.Of(item);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.Pivot = Centre;
+        rect.SizeDelta = new Vector2(-inset * 2f, -inset * 2f);
+        ArtShapes.Attach(parent, item);
+        return item;
+    }
+
+    public static UiText Label(SceneObject owner, string text, float size, Color color, bool bold = false, TextAlignment alignment = TextAlignment.Center)
+    {
+        var label = owner.AddComponent<UiText>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Bold = bold;
+        label.HorizontalAlignment = alignment;
+        label.VerticalAlignment = VerticalAlignment.Middle;
+        return label;
+    }
+
+    public static UiImage Image(SceneObject owner, Sprite sprite, Color color)
+    {
+        var image = owner.AddComponent<UiImage>();
+        image.Sprite = sprite;
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>A capsule button with a bold label; returns the button for wiring its click.</summary>
+    public static Button Button(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Color color, Color textColor)
+    {
+        var item = Rect(parent, name, anchor, position, size);
+        Image(item, Sprite.Capsule, color);
+        var labelObject = Fill(item, "Label");
+        Label(labelObject, text, size.Y * 0.42f, textColor, bold: true);
+        return item.AddComponent<Button>();
+    }
+}
