@@ -21,13 +21,13 @@ public static class GameScreensBuilder
         // Counters along the top.
         var hud = UiBuild.Fill(root, "Hud");
         screens.hud = hud.AddComponent<PanelFade>();
-        var level = UiBuild.Rect(hud, "Level", UiBuild.Top, new Vector2(0, -70), new Vector2(700, 130));
+        var level = UiBuild.Rect(hud, "Level", UiBuild.Top, new Vector2(0, -70), new Vector2(520, 130));
         screens.levelText = UiBuild.Label(level, "Level 1", 96, Palette.UiText, bold: true);
         var best = UiBuild.Rect(hud, "Best", new Vector2(0, 1), new Vector2(60, -80), new Vector2(360, 90));
         screens.bestText = UiBuild.Label(best, "Best 0", 52, Soft, bold: true, TextAlignment.Left);
-        var coins = UiBuild.Rect(hud, "Coins", new Vector2(1, 1), new Vector2(-60, -80), new Vector2(300, 90));
+        var coins = UiBuild.Rect(hud, "Coins", new Vector2(1, 1), new Vector2(-60, -80), new Vector2(250, 90));
         UiBuild.Image(UiBuild.Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
-        screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(210, 90)), "0", 56, Soft, bold: true, TextAlignment.Right);
+        screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Soft, bold: true, TextAlignment.Right);
 
         // The tutorial hint near the bottom.
         var hint = UiBuild.Rect(root, "Hint", UiBuild.Bottom, new Vector2(0, 260), new Vector2(960, 170));
