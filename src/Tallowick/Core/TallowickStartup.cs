@@ -25,6 +25,7 @@ public static class TallowickStartup
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
+        UI.DisplayBehaviour.Initialize();
         FrameClock.RecordPhysicsStep(world);
         Key.Run();
         var folder = Path.Combine(world.Device.ContentPath, DataFolderName);

@@ -1,0 +1,78 @@
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+
+namespace Tallowick.UI;
+
+/// <summary>
+/// Turns about its depth axis to point from <see cref="origin"/> toward <see cref="target"/> (on top of the
+/// rotation it started with), and hides its graphics while either is missing. A context change aims it
+/// at the selection.
+/// </summary>
+public sealed class TargetPointer : Component, IAfterFrameUpdate
+{
+    public bool usePlayerAsOrigin;
+
+    public Transform? origin;
+
+    public Transform? target;
+
+    private readonly List<Component> graphics = [];
+    private float startRotation;
+    private bool visible = true;
+
+    public bool Visible => visible;
+
+    public void ContextChanged(object? selection) => target = ContextTargets.TransformOf(selection);
+
+    void IAfterFrameUpdate.OnAfterFrame()
+    {
+        if (usePlayerAsOrigin)
+        {
+            origin = ContextTargets.Player(World, origin);
+        }
+
+        if (!ContextTargets.IsLive(origin) || !ContextTargets.IsLive(target))
+        {
+            SetVisible(false);
+            return;
+        }
+
+        SetVisible(true);
+        var offset = target!.Position - origin!.Position;
+        if (offset.X != 0 || offset.Y != 0)
+        {
+            Transform.LocalRotation = MathF.Atan2(offset.Y, offset.X) * (180f / MathF.PI) + startRotation;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        startRotation = Transform.LocalRotation;
+        graphics.Clear();
+        var found = new List<Renderer>();
+        SceneObject.GetComponentsInChildren(found, includeInactive: true);
+        graphics.AddRange(found);
+        var interfaceGraphics = new List<UiGraphic>();
+        SceneObject.GetComponentsInChildren(interfaceGraphics, includeInactive: true);
+        graphics.AddRange(interfaceGraphics);
+        visible = true;
+    }
+
+    private void SetVisible(bool show)
+    {
+        if (visible == show)
+        {
+            return;
+        }
+
+        visible = show;
+        for (var i = 0; i < graphics.Count; i++)
+        {
+            if (!graphics[i].IsDestroyed)
+            {
+                graphics[i].Enabled = show;
+            }
+        }
+    }
+}
