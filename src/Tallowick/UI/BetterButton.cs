@@ -24,8 +24,17 @@ public sealed class BetterButton : Component, IPointerExitHandler, IPointerUpHan
 
     public string pressedTrigger = DefaultPressedTrigger;
 
+    private int liftedPointer;
+    private long liftedFrame = -1;
+
     public void OnPointerExit(PointerEventData eventData)
     {
+        // A finger that lifts also leaves the button; that is a release, which keeps the highlighted look.
+        if (eventData.PointerId == liftedPointer && World.Time.FrameCount == liftedFrame)
+        {
+            return;
+        }
+
         if (animator is { Controller: not null } anim)
         {
             anim.ResetTrigger(pressedTrigger);
@@ -35,6 +44,8 @@ public sealed class BetterButton : Component, IPointerExitHandler, IPointerUpHan
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        liftedPointer = eventData.PointerId;
+        liftedFrame = World.Time.FrameCount;
         if (animator is { Controller: not null } anim)
         {
             anim.SetTrigger(highlightedTrigger);

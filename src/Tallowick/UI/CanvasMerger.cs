@@ -76,7 +76,7 @@ public sealed class CanvasMerger : Component
         World.Destroy(SceneObject);
     }
 
-    /// <summary>Makes <paramref name="children"/> children of this merger, at sibling positions from <paramref name="index"/> on, in their order.</summary>
+    /// <summary>Makes <paramref name="children"/> children of this merger, at positions from <paramref name="index"/> on, in their order.</summary>
     public void AddChildren(IList<Transform> children, int index)
     {
         ArgumentNullException.ThrowIfNull(children);
@@ -88,7 +88,8 @@ public sealed class CanvasMerger : Component
                 continue;
             }
 
-            Children.Add(child);
+            // The list keeps the order the elements are drawn in, as the sibling positions do.
+            Children.Insert(Math.Clamp(index + i, 0, Children.Count), child);
 
             // Interface elements keep their anchors in their new canvas, not their world position.
             child.SetParent(Transform, keepWorld: false);

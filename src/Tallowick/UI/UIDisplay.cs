@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
 using Engine.Logging;
 using Engine.UI;
 
@@ -42,7 +41,7 @@ public class UIDisplay : CacheBehaviour
     private int length;
     private Engine.Routines.RoutineHandle textAnimation;
     private bool typing;
-    private CompositeFormat? parsedFormat;
+    private DisplayFormat? parsedFormat;
     private string? parsedFormatSource;
     private string? reportedFormat;
 
@@ -193,7 +192,7 @@ public class UIDisplay : CacheBehaviour
         {
             try
             {
-                return textBuilder.AsSpan().TryWrite(culture, composite, out written, value);
+                return composite.TryWrite(textBuilder, culture, value, out written);
             }
             catch (FormatException exception)
             {
@@ -205,7 +204,7 @@ public class UIDisplay : CacheBehaviour
         return value.TryFormat(textBuilder, out written, default, culture);
     }
 
-    private CompositeFormat? ParsedFormat()
+    private DisplayFormat? ParsedFormat()
     {
         if (ReferenceEquals(parsedFormatSource, format) && (parsedFormat is not null || ReferenceEquals(reportedFormat, format)))
         {
@@ -216,7 +215,7 @@ public class UIDisplay : CacheBehaviour
         parsedFormat = null;
         try
         {
-            parsedFormat = CompositeFormat.Parse(format ?? string.Empty);
+            parsedFormat = DisplayFormat.Parse(format ?? string.Empty);
         }
         catch (FormatException exception)
         {

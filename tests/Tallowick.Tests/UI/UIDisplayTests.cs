@@ -12,6 +12,9 @@ public sealed class UIDisplayTests
     [InlineData(UIDisplay.DefaultFormat, 3.14159f, "3.14")]
     [InlineData("{0:0}m", 41.6f, "42m")]
     [InlineData("x{0}", 3f, "x3")]
+    [InlineData("{0,6:0.0}", 12.34f, "  12.3")]
+    [InlineData("{0,-4}|", 3f, "3   |")]
+    [InlineData("{{{0}}}", 3f, "{3}")]
     public void A_number_is_formatted_into_the_text(string format, float value, string shown)
     {
         using var test = new TestWorld();
@@ -53,11 +56,14 @@ public sealed class UIDisplayTests
         Assert.Equal("123456789012", text.Text);
     }
 
-    [Fact]
-    public void A_format_that_does_not_fit_the_value_is_reported_once_and_the_value_still_shows()
+    [Theory]
+    [InlineData("{0:0.00}")]
+    [InlineData("{1}")]
+    [InlineData("{0")]
+    public void A_format_that_does_not_fit_the_value_is_reported_once_and_the_value_still_shows(string format)
     {
         using var test = new TestWorld();
-        var (display, text) = Display(test, "{0:0.00}");
+        var (display, text) = Display(test, format);
 
         display.SetDisplayText(TimeSpan.FromSeconds(75));
         display.SetDisplayText(TimeSpan.FromSeconds(76));

@@ -25,13 +25,19 @@ internal static class UiKit
     public static SceneObject Rect(GameWorld world, SceneObject parent, string name, RectF area)
     {
         var sceneObject = world.CreateObject(name, parent);
+        Place(sceneObject, area);
+        return sceneObject;
+    }
+
+    /// <summary>Gives the object a rectangle at <paramref name="area"/> of its parent (x, y from the top-left, size).</summary>
+    public static void Place(SceneObject sceneObject, RectF area)
+    {
         var rect = UiRect.Of(sceneObject);
         rect.AnchorMin = new Vector2(0, 1);
         rect.AnchorMax = new Vector2(0, 1);
         rect.Pivot = new Vector2(0, 1);
         rect.AnchoredPosition = new Vector2(area.X, -area.Y);
         rect.SizeDelta = area.Size;
-        return sceneObject;
     }
 
     /// <summary>Show and hide states driven by the display's bool and triggers.</summary>
