@@ -73,7 +73,6 @@ public class DisplayBehaviour : CacheBehaviour
     private Action<float>? alphaSetter;
     private Vector2 shownScale = Vector2.One;
     private bool showing;
-    private bool visibilityRequested;
 
     /// <summary>The animator shown and hidden through, looked up on the object the first time it is needed.</summary>
     public Animator? Anim => animator ??= GetComponent<Animator>();
@@ -171,7 +170,6 @@ public class DisplayBehaviour : CacheBehaviour
     public void ShowNow()
     {
         var wasShowing = IsShowing;
-        visibilityRequested = true;
         showing = true;
         SceneObject.SetActive(true);
         if (showWithAnimation)
@@ -204,7 +202,6 @@ public class DisplayBehaviour : CacheBehaviour
     public void HideNow()
     {
         var wasShowing = IsShowing;
-        visibilityRequested = true;
         showing = false;
         if (showWithAnimation)
         {
@@ -256,7 +253,6 @@ public class DisplayBehaviour : CacheBehaviour
     {
         if (SceneObject.ActiveInHierarchy)
         {
-            visibilityRequested = true;
             showing = false;
             SceneObject.SetActive(false);
         }
@@ -279,12 +275,12 @@ public class DisplayBehaviour : CacheBehaviour
 
     /// <summary>
     /// The first-start hook: switches the object off when <see cref="hideOnLoad"/> (on otherwise). A display
-    /// that was already shown or hidden before its first frame keeps that state instead.
+    /// shown before its first frame stays shown: hiding it here would undo that show.
     /// </summary>
     protected override void OnStart()
     {
         canvasGroup ??= GetComponent<CanvasGroup>();
-        if (!visibilityRequested)
+        if (!IsShowing)
         {
             SceneObject.SetActive(!hideOnLoad);
         }
