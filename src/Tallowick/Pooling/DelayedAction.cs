@@ -44,6 +44,18 @@ internal sealed class DelayedAction(Component owner, Action action) : IEnumerato
         handle = default;
     }
 
+    /// <summary>
+    /// Called from the owner's disable: when its object is going inactive the engine would end the routine
+    /// anyway; ending it here through the handle spares the engine a search of every running routine.
+    /// </summary>
+    public void CancelIfInactive()
+    {
+        if (owner.SceneObject is not { ActiveInHierarchy: true })
+        {
+            Cancel();
+        }
+    }
+
     public bool MoveNext()
     {
         switch (step)

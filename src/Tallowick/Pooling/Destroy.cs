@@ -176,6 +176,8 @@ public sealed class Destroy : Component, ISpawnable
         effectPoolable = destroyEffect?.GetComponent<Poolable>();
     }
 
+    protected override void OnDisable() => delayedDestroy?.CancelIfInactive();
+
     protected override void OnEnable()
     {
         if (poolable is not null)

@@ -98,6 +98,8 @@ public sealed class Poolable : CacheBehaviour
         delayedKill = null;
     }
 
+    protected override void OnDisable() => delayedKill?.CancelIfInactive();
+
     protected override void OnDestroy()
     {
         // Destroyed while handed out (a scene unloaded, a parent went): the pool stops counting it.

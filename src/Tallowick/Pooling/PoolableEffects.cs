@@ -47,6 +47,8 @@ public sealed class PoolableEffects : Component, ISpawnable
         }
     }
 
+    protected override void OnDisable() => delayedEnd?.CancelIfInactive();
+
     protected override void OnCreate()
     {
         delayedEnd = null;
