@@ -9,7 +9,7 @@ public static class GameSetup
 {
     public static string Configure(GameWorld world)
     {
-        TallowickStartup.Run(world);
+        TallowickStartup.Run(world, GameAssetTypes.Create());
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
         return DemoScene.Name;
     }
