@@ -70,13 +70,19 @@ public sealed partial class BindText : ValueListener<string>, IBindable
             SetValue = Convert.ToString(value, CultureInfo.CurrentCulture);
         }
 
+        // Nothing to show yet (no value under the key): the widget keeps its text.
+        if (SetValue is null)
+        {
+            return;
+        }
+
         if (text is not null)
         {
-            text.Text = SetValue ?? string.Empty;
+            text.Text = SetValue;
         }
         else if (worldText is not null)
         {
-            worldText.Text = SetValue ?? string.Empty;
+            worldText.Text = SetValue;
         }
     }
 

@@ -21,12 +21,13 @@ public abstract class ValueSetter<T> : CacheBehaviour, IValueSetter<T>
     public virtual void RegisterOnSetDisplay(Action<T> action, T value)
     {
         ArgumentNullException.ThrowIfNull(action);
+
+        // Registered before the first call, so this display already counts its listener while that call writes.
+        OnSetDisplay.AddListener(action);
         if (alreadyInvoked)
         {
             action(value);
         }
-
-        OnSetDisplay.AddListener(action);
     }
 
     public virtual void UnregisterOnSetDisplay(Action<T> action) => OnSetDisplay.RemoveListener(action);
