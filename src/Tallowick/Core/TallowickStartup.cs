@@ -8,8 +8,8 @@ namespace Tallowick;
 
 /// <summary>
 /// The framework's start-up hooks, run once before the first scene loads: the frame clock records the
-/// physics step, the key system registers its loading callbacks and the asset manager loads the built-in
-/// data assets from the content folder.
+/// physics step, the key system registers its loading callbacks, the localisation translates every text
+/// once keys are ready, and the asset manager loads the built-in data assets from the content folder.
 /// </summary>
 public static class TallowickStartup
 {
@@ -27,6 +27,7 @@ public static class TallowickStartup
         world.MakeCurrent();
         FrameClock.RecordPhysicsStep(world);
         Key.Run();
+        Localization.Localization.Init();
         var folder = Path.Combine(world.Device.ContentPath, DataFolderName);
         AssetManager.Initialize(DataAssetLoader.LoadFolder(folder, assetTypes ?? AssetTypeRegistry.CreateDefault()));
     }
@@ -45,5 +46,7 @@ public static class TallowickStartup
         FrameClock.ResetForTests();
         TimeScaleControl.ResetForTests();
         Timing.WallClock.ResetForTests();
+        Localization.Localization.ResetForTests();
+        DataBinding.DataBindingManager.ResetForTests();
     }
 }
