@@ -66,7 +66,11 @@ try
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
         window.Open(world);
-        world.Scenes.LoadScene(GameSetup.Configure(world));
+        var firstScene = GameSetup.Configure(world);
+
+        // The fonts load exactly the characters the shipped languages use, before anything is drawn.
+        window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());
+        world.Scenes.LoadScene(firstScene);
         window.Run(world);
     }
 }

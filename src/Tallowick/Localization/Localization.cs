@@ -46,13 +46,21 @@ public class Localization : Key, ISerializationCallbacks
     public static event Action? OnLanguageChanged;
 
     /// <summary>
-    /// The language in use: the stored choice when an offered table has that name, else the device's
-    /// language when an offered table has that name, else English.
+    /// The language in use: the table in use's name once one is chosen; before that the stored choice
+    /// when an offered table has that name, else the device's language when an offered table has that
+    /// name, else English.
     /// </summary>
     public static string CurrentLanguage
     {
         get
         {
+            // A stored choice rewritten after the table was chosen (a cloud restore) takes effect at the
+            // next start; until then the name stays that of the texts shown, so the picker can switch.
+            if (current is not null)
+            {
+                return current.AssetName;
+            }
+
             var world = GameWorld.Current;
             if (world is null)
             {
@@ -65,7 +73,7 @@ public class Localization : Key, ISerializationCallbacks
 
                 // A stored name without a table (a language no longer shipped, or an edited or restored
                 // store) would leave every text showing its identifier; follow the device instead.
-                if ((current is not null && string.Equals(current.AssetName, stored, StringComparison.Ordinal)) || FindTable(stored, activeOnly: true) is not null)
+                if (FindTable(stored, activeOnly: true) is not null)
                 {
                     return stored;
                 }

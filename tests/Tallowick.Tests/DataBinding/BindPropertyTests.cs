@@ -42,7 +42,11 @@ public sealed class BindPropertyTests
         var source = new Gauge { level = 4 };
         test.World.CreateObject("Reader").AddComponent(new BindPropertyRead
         {
-            key = "speed", target = source, memberName = nameof(Gauge.Speed), memberInfoType = MemberTypes.Property, updateFrame = -1,
+            key = "speed",
+            target = source,
+            memberName = nameof(Gauge.Speed),
+            memberInfoType = MemberTypes.Property,
+            updateFrame = -1,
         });
         var counter = new Counter();
         DataBindingManager.Bind("speed", counter);

@@ -81,6 +81,23 @@ public sealed class LanguageChoiceTests
     }
 
     [Fact]
+    public void A_stored_choice_rewritten_while_running_waits_for_the_next_start_and_the_picker_can_still_switch()
+    {
+        using var content = LanguageFixture.Content();
+        using var test = LanguageFixture.World(content);
+        Assert.Equal("Confirm", Localization.Get("STR_CONFIRM"));
+        var changes = 0;
+        Localization.OnLanguageChanged += () => changes++;
+
+        PersistentData.SetString(Localization.PREFS_KEY, "French"); // as a cloud restore writes it
+        Assert.Equal("English", Localization.CurrentLanguage);
+
+        Localization.SetLanguage("French");
+        Assert.Equal(1, changes);
+        Assert.Equal("Confirmer", Localization.Get("STR_CONFIRM"));
+    }
+
+    [Fact]
     public void Every_text_translates_once_when_keys_are_ready()
     {
         using var content = LanguageFixture.Content();

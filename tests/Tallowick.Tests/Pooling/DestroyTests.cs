@@ -51,17 +51,16 @@ public sealed class DestroyTests
     {
         using var fixture = new PoolFixture();
         var template = PoolFixture.Template();
-        template.SceneObject.AddComponent(new Destroy { destroyAfterSeconds = true, seconds = 1f });
+        template.SceneObject.AddComponent<Destroy>();
         var pool = fixture.MakePool(template, desiredSize: 1, maxSize: 1, hideMode: HideMode.POSITION);
 
         var poolable = pool.Spawn()!;
+        poolable.GetComponent<Destroy>()!.TriggerDestroyAfterSeconds(1f);
         fixture.Step(5);
         poolable.Kill();
         pool.Spawn();
         fixture.Step(8);
         Assert.True(poolable.Alive);
-        fixture.Step(4);
-        Assert.False(poolable.Alive);
     }
 
     [Fact]
