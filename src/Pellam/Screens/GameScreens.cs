@@ -61,12 +61,12 @@ public sealed class GameScreens : Component
     {
         if (failLevelText is not null)
         {
-            failLevelText.Text = Translate("Level") + " " + level.ToString(CultureInfo.InvariantCulture);
+            failLevelText.Text = Translate("STR_LEVEL") + " " + level.ToString(CultureInfo.InvariantCulture);
         }
 
         if (failBestText is not null)
         {
-            failBestText.Text = Translate("Best") + " " + best.ToString(CultureInfo.InvariantCulture);
+            failBestText.Text = Translate("STR_BEST") + " " + best.ToString(CultureInfo.InvariantCulture);
         }
 
         newBestText?.SceneObject.SetActive(newBest);
@@ -96,13 +96,13 @@ public sealed class GameScreens : Component
         if (level != shownLevel && levelText is not null)
         {
             shownLevel = level;
-            levelText.Text = Translate("Level") + " " + (level + 1).ToString(CultureInfo.InvariantCulture);
+            levelText.Text = Translate("STR_LEVEL") + " " + (level + 1).ToString(CultureInfo.InvariantCulture);
         }
 
         if (best != shownBest && bestText is not null)
         {
             shownBest = best;
-            bestText.Text = Translate("Best") + " " + best.ToString(CultureInfo.InvariantCulture);
+            bestText.Text = Translate("STR_BEST") + " " + best.ToString(CultureInfo.InvariantCulture);
         }
 
         if (coins != shownCoins && coinsText is not null)
