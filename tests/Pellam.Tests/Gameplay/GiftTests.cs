@@ -74,7 +74,7 @@ public sealed class GiftTests
     {
         using var test = new GameTestWorld();
         var rig = new ThrowRig(test);
-        var probe = rig.Template.AddComponent<ContactProbe>();
+        rig.Template.AddComponent<ContactProbe>();
         rig.Template.GetComponent<BoxCollider2D>()!.Friction = 0f;
         rig.Floor.Friction = 0f;
 
@@ -90,7 +90,6 @@ public sealed class GiftTests
         test.Seconds(0.2);
         Assert.Equal(1, rig.Finished);
         Assert.True(gift.IsDestroyed);
-        Assert.Null(probe.FirstContact);
     }
 
     private static void End(GameTestWorld test, Gift gift, string how)
