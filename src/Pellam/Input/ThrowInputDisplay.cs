@@ -70,9 +70,6 @@ public sealed class ThrowInputDisplay : Component, IFrameUpdate
     /// <summary>The resolved input source; resolved on first use.</summary>
     public IInput? Input => input ??= InputReference.Resolve(ref inputObject, this);
 
-    /// <summary>The points of the last prediction.</summary>
-    public ReadOnlySpan<Vector2> PredictedPoints => points.AsSpan(0, Math.Min(points.Length, CountToDraw));
-
     private int CountToDraw => Math.Max(positionCount, 1);
 
     void IFrameUpdate.OnFrame()
@@ -99,7 +96,7 @@ public sealed class ThrowInputDisplay : Component, IFrameUpdate
         }
     }
 
-    /// <summary>Predicts the path for throw axes (<paramref name="x"/>, <paramref name="y"/>) into <see cref="PredictedPoints"/> and returns its length.</summary>
+    /// <summary>Predicts the path for throw axes (<paramref name="x"/>, <paramref name="y"/>) and returns its length.</summary>
     public float Predict(float x, float y)
     {
         var count = CountToDraw;
