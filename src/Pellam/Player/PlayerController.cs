@@ -100,8 +100,10 @@ public sealed class PlayerController : Component, ICollisionHandler2D
         }
 
         Transform.Position = part.PlayPosition;
+
+        // The camera may still be gliding from the last part: face the middle of the view it is heading for.
         var camera = World.Rendering.MainCamera;
-        var cameraX = camera?.Transform.Position.X ?? Transform.Position.X;
+        var cameraX = part.virtualCamera is { } rig ? rig.Transform.Position.X : camera?.Transform.Position.X ?? Transform.Position.X;
         var facing = cameraX - Transform.Position.X >= 0 ? 1f : -1f;
         Transform.LocalScale = new Vector2(facing, 1f);
     }

@@ -24,7 +24,7 @@ public static class GameScene
     public const string Name = "Game";
     public const string GroundLayerName = "Ground";
     public const int GroundLayer = 9;
-    public const float CameraSize = MapPartDefinition.DefaultCameraSize;
+    public const float CameraSize = GameMap.CameraSize;
     public static readonly Vector2 ThrowPointOffset = new(0.45f, 1.55f);
 
     /// <summary>Metres per second of a full-length drag; parts may override it.</summary>
@@ -71,7 +71,7 @@ public static class GameScene
             map.isBestLevel = controller.IsBest;
         }
 
-        StarterMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift);
+        GameMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift);
         var groundLayers = LayerMask.Everything;
         GameTemplates.Attach(controller!, Sounds, groundLayers);
 
@@ -110,7 +110,8 @@ public static class GameScene
         HeroArt.Build(hero);
         ArtShapes.Attach(visual, hero);
         var animal = new SceneObject("Animal");
-        animal.Transform.LocalPosition = new Vector2(2.5f, 0.4f);
+        animal.Transform.LocalPosition = new Vector2(2.0f, 0.38f);
+        animal.Transform.LocalScale = new Vector2(0.9f, 0.9f);
         ArtShapes.Attach(visual, animal);
         var throwPoint = new SceneObject("Throw Point");
         throwPoint.Transform.LocalPosition = ThrowPointOffset;

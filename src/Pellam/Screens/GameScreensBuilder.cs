@@ -32,7 +32,7 @@ public static class GameScreensBuilder
         screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Soft, bold: true, TextAlignment.Right);
 
         // The tutorial hint near the bottom.
-        var hint = UiBuild.Rect(root, "Hint", UiBuild.Bottom, new Vector2(0, 260), new Vector2(960, 170));
+        var hint = UiBuild.Rect(root, "Hint", UiBuild.Top, new Vector2(0, -250), new Vector2(960, 170));
         UiBuild.Image(hint, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.3f }, Panel);
         screens.hintText = UiBuild.Label(UiBuild.Fill(hint, "Text", 24), T("TUTORIAL_AIM"), 52, Palette.UiText, bold: true);
         screens.hintPanel = hint.AddComponent<PanelFade>();
