@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace Pellam.Tests.Support;
+
+/// <summary>Compares vectors to within a small distance, for positions that went through float arithmetic.</summary>
+public sealed class Vector2Tolerance(float tolerance) : IEqualityComparer<Vector2>
+{
+    public static readonly Vector2Tolerance Default = new(1e-4f);
+
+    public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
+
+    public int GetHashCode(Vector2 obj) => 0;
+}
