@@ -53,24 +53,33 @@ public sealed class MapGeneratorTests
         var rootsAtStart = play.Scene.RootCount;
         var offset = generator.currentPart!.connectionOffset;
 
+        var loops = 0;
         for (var level = 1; level <= 100; level++)
         {
-            var expected = generator.map[generator.PlayIndex];
+            var index = generator.PlayIndex;
+            var expected = generator.map[index];
             var current = generator.nextPart!;
             generator.PlayNext();
 
             Assert.Same(current, generator.currentPart);
             Assert.Equal(expected.Name, generator.nextPart!.Name);
             Assert.Equal(current.Transform.Position + offset, generator.nextPart.Transform.Position, Vector2Tolerance.Default);
-            Assert.InRange(generator.PlayIndex, level < generator.map.Count ? 0 : generator.lastZoneIndex, generator.map.Count - 1);
+            if (generator.PlayIndex < index)
+            {
+                loops++;
+                Assert.Equal(generator.map.Count - 1, index);
+                Assert.Equal(generator.lastZoneIndex, generator.PlayIndex);
+            }
+
             Assert.Equal(level == 1 ? 3 : 4, MapFixture.LiveParts(play).Count);
 
             play.Seconds(MapGenerator.RemovalDelaySeconds + 0.1f);
             Assert.Equal(3, MapFixture.LiveParts(play).Count);
         }
 
-        Assert.Equal(StarterMap.LoopZoneIndex, generator.loopZoneIndex);
         Assert.Equal(3, generator.lastZoneIndex);
+        Assert.Equal(11, generator.map.Count);
+        Assert.Equal(12, loops);
         Assert.Equal(rootsAtStart + 1, play.Scene.RootCount);
         Assert.Equal(0, play.Count(LogLevel.Error));
     }
