@@ -134,8 +134,12 @@ public sealed class MapPartTests
         Assert.Equal([false, true], waiting.rigidbodies.Select(b => b.IsKinematic));
         Assert.All(waiting.colliders, collider => Assert.True(collider.Enabled));
 
+        waiting.rigidbodies[0].Velocity = new Vector2(2f, 1f);
         generator.PlayNext();
+        var frozenAt = waiting.rigidbodies[0].Position;
+        play.Steps(10);
         Assert.All(waiting.rigidbodies, body => Assert.True(body.IsKinematic));
+        Assert.Equal(frozenAt, waiting.rigidbodies[0].Position);
     }
 
     [Fact]
