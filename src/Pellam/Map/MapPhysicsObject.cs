@@ -67,6 +67,12 @@ public sealed class MapPhysicsObject : Component
             if (rigidbodies[i] is { IsDestroyed: false } body)
             {
                 body.IsKinematic = active ? kinematicDefaults[i] : true;
+                if (!active)
+                {
+                    // A kinematic body keeps its velocity; frozen means still.
+                    body.Velocity = System.Numerics.Vector2.Zero;
+                    body.AngularVelocity = 0f;
+                }
             }
         }
     }
