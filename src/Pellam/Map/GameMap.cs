@@ -81,8 +81,15 @@ public static class GameMap
         ];
     }
 
-    private static MapPart Part(string name, LayerMask giftLayers, Action<Collider2D?>? killGift, Vector2[] basket, float[]? pines = null) =>
-        MapPartBuilder.Create(new MapPartDefinition
+    /// <summary>Messages by level score: 2 for a gift that touched something on the way in, 3 for a clean swish.</summary>
+    public static readonly string[] SuccessMessages = ["MSG_NICE", "MSG_NICE", "MSG_GREAT", "MSG_PERFECT"];
+
+    /// <summary>Called with each entry of a basket's zones (the level's points); the scene sets it.</summary>
+    public static Action<Collider2D?>? OnBasketZoneEntered { get; set; }
+
+    private static MapPart Part(string name, LayerMask giftLayers, Action<Collider2D?>? killGift, Vector2[] basket, float[]? pines = null)
+    {
+        var part = MapPartBuilder.Create(new MapPartDefinition
         {
             Name = name,
             GiftLayers = giftLayers,
@@ -93,6 +100,17 @@ public static class GameMap
             CameraCentre = CameraCentre,
             Pines = pines ?? [],
         });
+        if (part.basket is { } gifts)
+        {
+            gifts.successMessages = SuccessMessages;
+            for (var i = 0; i < gifts.triggers.Count; i++)
+            {
+                gifts.triggers[i].OnEntered.AddListener(static collider => OnBasketZoneEntered?.Invoke(collider));
+            }
+        }
+
+        return part;
+    }
 
     private static MapPart Windy(string name, LayerMask giftLayers, Action<Collider2D?>? killGift, Vector2 basket, float strength)
     {

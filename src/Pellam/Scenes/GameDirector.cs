@@ -24,6 +24,7 @@ public sealed class GameDirector : Component, IFrameUpdate
     public GameScreens? screens;
     public Score? coins;
     public GameSounds? sounds;
+    public Engine.Rendering.Particles.ParticleSystem? confetti;
     public GlobalEvent? startEvent;
     public GlobalEvent? retryEvent;
     public GlobalEvent? nextLevelEvent;
@@ -157,6 +158,16 @@ public sealed class GameDirector : Component, IFrameUpdate
     {
         LevelsPassed++;
         var perfect = controller?.IsPerfect ?? false;
+        if (map?.currentPart?.Basket is { } basket)
+        {
+            screens?.ShowSuccess(basket.GetSuccessMessage(controller?.LevelScore ?? 0));
+            if (confetti is not null)
+            {
+                confetti.Transform.Position = (basket.container ?? basket.Transform).Position + new System.Numerics.Vector2(0, BasketArt.Height * 0.5f);
+                confetti.Emit(perfect ? 90 : 45);
+            }
+        }
+
         coins?.AddPoints(CoinsPerLevel + (perfect ? PerfectBonusCoins : 0));
         player?.PlaySuccess();
         screens?.HideHint();

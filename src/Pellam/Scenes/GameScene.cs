@@ -71,6 +71,11 @@ public static class GameScene
             map.isBestLevel = controller.IsBest;
         }
 
+        if (controller is not null)
+        {
+            GameMap.OnBasketZoneEntered = _ => controller.score.AddPoints(1);
+        }
+
         GameMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift);
         var groundLayers = LayerMask.Everything;
         GameTemplates.Attach(controller!, Sounds, groundLayers);
@@ -94,6 +99,7 @@ public static class GameScene
         director.tutorialEvent = Find<GlobalEvent>("(Game) Show Tutorial");
         director.hideInterfaceEvent = Find<GlobalEvent>("(Game) Hide UI");
         director.throwEvent = Find<GlobalEvent>("(Game) Throw");
+        director.confetti = BuildConfetti(scene);
     }
 
     private static PlayerController BuildPlayer(Scene scene, GameController? controller)
@@ -154,6 +160,29 @@ public static class GameScene
         playerObject.AddComponent<KeyboardThrow>();
         scene.Add(playerObject);
         return controllerComponent;
+    }
+
+    /// <summary>A burst of coloured paper for a scored basket.</summary>
+    private static Engine.Rendering.Particles.ParticleSystem BuildConfetti(Scene scene)
+    {
+        var confettiObject = scene.CreateObject("Confetti");
+        var confetti = confettiObject.AddComponent<Engine.Rendering.Particles.ParticleSystem>();
+        confetti.Looping = false;
+        confetti.PlayOnEnable = false;
+        confetti.EmissionRate = 0f;
+        confetti.SimulationSpace = Engine.Rendering.Particles.ParticleSimulationSpace.World;
+        confetti.StartLifetime = new Engine.Rendering.Particles.MinMaxFloat(0.8f, 1.4f);
+        confetti.StartSpeed = new Engine.Rendering.Particles.MinMaxFloat(3f, 7f);
+        confetti.StartSize = new Engine.Rendering.Particles.MinMaxFloat(0.08f, 0.18f);
+        confetti.StartColor = new Engine.Rendering.Particles.MinMaxColor(Palette.Coat, Palette.Gold);
+        confetti.AngularVelocity = new Engine.Rendering.Particles.MinMaxFloat(-360f, 360f);
+        confetti.ConeAngle = 50f;
+        confetti.GravityModifier = 0.6f;
+        confetti.Sprite = Sprite.Square;
+        confetti.SortingOrder = 95;
+        confetti.MaxParticles = 200;
+        confetti.Play();
+        return confetti;
     }
 
     /// <summary>A transparent full-screen area under every other interface that turns drags into throws.</summary>

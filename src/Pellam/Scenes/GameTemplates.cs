@@ -73,6 +73,7 @@ public static class GameTemplates
         }
 
         var gift = root.AddComponent<Gift>();
+        root.AddComponent<SwishWatcher>();
         gift.groundLayer = groundLayers;
         gift.onStop.AddListener(controller.CheckGame);
 

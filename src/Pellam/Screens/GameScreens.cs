@@ -7,7 +7,7 @@ using Engine.UI;
 /// The interface of a run: the counters at the top, the start screen, the end-of-run screen, the success
 /// message and the tutorial hint. The scene wires the level flow's events to its operations.
 /// </summary>
-public sealed class GameScreens : Component
+public sealed class GameScreens : Component, IFrameUpdate
 {
     public UiText? levelText;
     public UiText? bestText;
@@ -21,6 +21,12 @@ public sealed class GameScreens : Component
     public PanelFade? hintPanel;
     public UiText? hintText;
     public PanelFade? missPanel;
+    public PanelFade? successPanel;
+    public UiText? successText;
+
+    /// <summary>Seconds a success message stays up.</summary>
+    public float successSeconds = 1.2f;
+    private float successLeft;
 
     /// <summary>Pressed "Play" on the start screen.</summary>
     public readonly CallbackList onPlay = new();
@@ -87,6 +93,37 @@ public sealed class GameScreens : Component
     public void HideHint() => hintPanel?.Hide();
 
     public void ShowMiss() => missPanel?.Show();
+
+    /// <summary>Shows a translated success message for a moment.</summary>
+    public void ShowSuccess(string key)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return;
+        }
+
+        if (successText is not null)
+        {
+            successText.Text = Translate(key).ToUpperInvariant();
+        }
+
+        successLeft = successSeconds;
+        successPanel?.Show();
+    }
+
+    public void OnFrame()
+    {
+        if (successLeft <= 0)
+        {
+            return;
+        }
+
+        successLeft -= World.Time.UnscaledDeltaTime;
+        if (successLeft <= 0)
+        {
+            successPanel?.Hide();
+        }
+    }
 
     public void HideMiss() => missPanel?.Hide();
 

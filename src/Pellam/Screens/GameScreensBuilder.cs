@@ -42,6 +42,11 @@ public static class GameScreensBuilder
         UiBuild.Label(miss, T("MSG_MISSED"), 110, Color.FromHex("#FF6B6B"), bold: true);
         screens.missPanel = miss.AddComponent<PanelFade>();
 
+        // The success message over the basket's side of the view.
+        var success = UiBuild.Rect(root, "Success", UiBuild.Centre, new Vector2(0, 300), new Vector2(1000, 200));
+        screens.successText = UiBuild.Label(success, "NICE!", 150, Palette.Gold, bold: true);
+        screens.successPanel = success.AddComponent<PanelFade>();
+
         // Start screen.
         var start = UiBuild.Fill(root, "Start");
         UiBuild.Image(start, Sprite.Square, new Color(0.05f, 0.1f, 0.22f, 0.35f));
@@ -72,6 +77,7 @@ public static class GameScreensBuilder
         screens.hud.Snap(false);
         screens.hintPanel.Snap(false);
         screens.missPanel.Snap(false);
+        screens.successPanel.Snap(false);
         screens.failPanel.Snap(false);
         screens.startPanel.Snap(true);
         return screens;
