@@ -76,6 +76,7 @@ public static class GameMap
                     Turning("Workshop 1", giftLayers, killGift, new(2.6f, 1.6f), new(0.4f, 4.2f), 70f),
                     Turning("Workshop 2", giftLayers, killGift, new(2.2f, 4.8f), new(0.0f, 6.2f), -90f),
                     Turning("Workshop 3", giftLayers, killGift, new(2.8f, 3.2f), new(0.8f, 2.4f), 110f),
+                    Turning("Workshop 4", giftLayers, killGift, new(2.4f, 4.4f), new(0.6f, 3.4f), 150f, springy: true),
                 ],
             },
         ];
@@ -127,7 +128,7 @@ public static class GameMap
     }
 
     /// <summary>A part with a plank turning on a motorised hinge between the player and the basket.</summary>
-    private static MapPart Turning(string name, LayerMask giftLayers, Action<Collider2D?>? killGift, Vector2 basket, Vector2 hinge, float degreesPerSecond)
+    private static MapPart Turning(string name, LayerMask giftLayers, Action<Collider2D?>? killGift, Vector2 basket, Vector2 hinge, float degreesPerSecond, bool springy = false)
     {
         var part = Part(name, giftLayers, killGift, [basket]);
         var bar = new SceneObject("Turning Bar");
@@ -139,7 +140,13 @@ public static class GameMap
         box.Bounciness = 0.3f;
         var joint = bar.AddComponent<HingeJoint2D>();
         joint.UseMotor = true;
-        joint.Motor = new JointMotor2D(degreesPerSecond, 1000f);
+        joint.Motor = new JointMotor2D(degreesPerSecond, springy ? 40f : 1000f);
+        if (springy)
+        {
+            // A flap that a gift knocks aside and that swings back to level.
+            bar.AddComponent<HingeJointSpring>();
+        }
+
         ArtShapes.Add(bar, "Plank", Sprite.Capsule, new Vector2(BarLength, BarThickness * 1.4f), Palette.Bark, Vector2.Zero, 25, outline: 0.03f);
         ArtShapes.Add(bar, "Pin", Sprite.Circle, new Vector2(0.22f, 0.22f), Palette.Gold, Vector2.Zero, 26, outline: 0.02f);
         bar.Transform.SetParent(part.Transform, keepWorld: false);

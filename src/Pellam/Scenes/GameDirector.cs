@@ -25,6 +25,7 @@ public sealed class GameDirector : Component, IFrameUpdate
     public Score? coins;
     public GameSounds? sounds;
     public Engine.Rendering.Particles.ParticleSystem? confetti;
+    public CameraController? cameraController;
     public GlobalEvent? startEvent;
     public GlobalEvent? retryEvent;
     public GlobalEvent? nextLevelEvent;
@@ -50,7 +51,7 @@ public sealed class GameDirector : Component, IFrameUpdate
         Listen(nextLevelEvent, _ => OnNextLevel());
         Listen(failEvent, _ => OnFail());
         Listen(winEvent, _ => OnWin());
-        Listen(tutorialEvent, _ => screens?.ShowHint(TutorialHintKey));
+        Listen(tutorialEvent, _ => ShowTutorial());
         Listen(hideInterfaceEvent, _ => OnTouch());
         Listen(throwEvent, _ => Play(sounds?.Throw));
         if (screens is not null)
@@ -135,9 +136,10 @@ public sealed class GameDirector : Component, IFrameUpdate
         screens?.ShowPlaying();
         map?.ClearMap();
         player?.PlayNext();
+        screens?.HideMiss();
         if (controller is { IsTutorial: true })
         {
-            screens?.ShowHint(TutorialHintKey);
+            ShowTutorial();
         }
     }
 
@@ -170,7 +172,7 @@ public sealed class GameDirector : Component, IFrameUpdate
 
         coins?.AddPoints(CoinsPerLevel + (perfect ? PerfectBonusCoins : 0));
         player?.PlaySuccess();
-        screens?.HideHint();
+        HideTutorial();
         Play(perfect ? sounds?.Perfect : sounds?.Score);
     }
 
@@ -190,8 +192,20 @@ public sealed class GameDirector : Component, IFrameUpdate
     {
         if (controller is { IsTutorial: false })
         {
-            screens?.HideHint();
+            HideTutorial();
         }
+    }
+
+    private void ShowTutorial()
+    {
+        screens?.ShowHint(TutorialHintKey);
+        cameraController?.ShowMask(true);
+    }
+
+    private void HideTutorial()
+    {
+        screens?.HideHint();
+        cameraController?.ShowMask(false);
     }
 
     private void Listen(GlobalEvent? gameEvent, Action<object?> callback)

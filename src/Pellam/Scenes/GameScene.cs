@@ -63,6 +63,8 @@ public static class GameScene
         camera.BackgroundColor = Palette.SkyBottom;
         cameraObject.AddComponent<CameraRigDirector>();
         SceneryArt.BuildSky(cameraObject, CameraSize);
+        CameraController.BuildMask(cameraObject, CameraSize);
+        var cameraController = cameraObject.AddComponent<CameraController>();
 
         var mapObject = scene.CreateObject("Map");
         var map = mapObject.AddComponent<MapGenerator>();
@@ -100,6 +102,17 @@ public static class GameScene
         director.hideInterfaceEvent = Find<GlobalEvent>("(Game) Hide UI");
         director.throwEvent = Find<GlobalEvent>("(Game) Throw");
         director.confetti = BuildConfetti(scene);
+        director.cameraController = cameraController;
+
+        // The first real level shows a one-time hint when a run ends there.
+        if (map.mapZones.Length > 0 && map.mapZones[0].map.Length > 0)
+        {
+            var firstPart = map.mapZones[0].map[0];
+            var miss = firstPart.SceneObject.AddComponent<MissTutorial>();
+            miss.mapPart = firstPart;
+            miss.failListener.eventKey = director.failEvent;
+            miss.onShow.AddListener(screens.ShowMiss);
+        }
     }
 
     private static PlayerController BuildPlayer(Scene scene, GameController? controller)
