@@ -24,7 +24,7 @@ public sealed class FrameworkCoreBenchmark : IBenchmark
         try
         {
             var host = new HeadlessHost(new WorldOptions { DataPath = data, Seed = 1 });
-            TallowickStartup.Run(host.World);
+            TallowickStartup.Run(host.World, GameAssetTypes.Create());
             var core = host.World.CreateObject("Core");
             core.AddComponent<AssetManager>();
             core.AddComponent<ApplicationManager>();

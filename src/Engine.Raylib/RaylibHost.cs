@@ -71,6 +71,16 @@ public sealed class RaylibHost : IDisposable
         Log.Info($"Window opened at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}.");
     }
 
+    /// <summary>
+    /// Loads the characters of <paramref name="text"/> (for example every character of the shipped
+    /// languages) into the interface and world fonts; call after <see cref="Open"/> and between frames.
+    /// </summary>
+    public void RegisterCharacters(ReadOnlySpan<char> text)
+    {
+        Fonts?.RegisterCodepoints(text);
+        Renderer?.RegisterCharacters(text);
+    }
+
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
     public void Run(GameWorld world)
     {

@@ -41,6 +41,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public Font BoldFont => fonts.Bold;
 
+    /// <summary>Makes world text draw the characters of <paramref name="text"/> too; call between frames (start-up).</summary>
+    public void RegisterCharacters(ReadOnlySpan<char> text) => fonts.Register(text);
+
     public void Render(GameWorld world)
     {
         var rendering = world.Rendering;

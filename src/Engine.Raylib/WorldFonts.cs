@@ -6,7 +6,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The bundled fonts for text drawn in the world, loaded with every character of the Latin ranges the
-/// shipped languages use (a font loaded with its default set draws only basic Latin).
+/// shipped languages use and every further character registered (a font loaded with its default set
+/// draws only basic Latin).
 /// </summary>
 internal sealed class WorldFonts : IDisposable
 {
@@ -14,21 +15,57 @@ internal sealed class WorldFonts : IDisposable
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
+    private readonly string regularPath;
+    private readonly string boldPath;
+    private readonly SortedSet<int> codepoints = Codepoints();
+
     public WorldFonts(string contentPath)
     {
-        var codepoints = Codepoints();
-        Regular = Load(Path.Combine(contentPath, "fonts", RegularFile), codepoints);
-        Bold = Load(Path.Combine(contentPath, "fonts", BoldFile), codepoints);
+        regularPath = Path.Combine(contentPath, "fonts", RegularFile);
+        boldPath = Path.Combine(contentPath, "fonts", BoldFile);
+        Load();
     }
 
-    public Font Regular { get; }
+    public Font Regular { get; private set; }
 
-    public Font Bold { get; }
+    public Font Bold { get; private set; }
+
+    /// <summary>Adds the characters of <paramref name="text"/> and reloads the fonts when any is new; call outside drawing.</summary>
+    public void Register(ReadOnlySpan<char> text)
+    {
+        var added = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            added |= rune.Value >= 32 && codepoints.Add(rune.Value);
+        }
+
+        if (added)
+        {
+            Dispose();
+            Load();
+        }
+    }
 
     public void Dispose()
     {
-        RL.UnloadFont(Regular);
-        RL.UnloadFont(Bold);
+        var fallback = RL.GetFontDefault();
+        if (Regular.Texture.Id != fallback.Texture.Id)
+        {
+            RL.UnloadFont(Regular);
+        }
+
+        if (Bold.Texture.Id != fallback.Texture.Id)
+        {
+            RL.UnloadFont(Bold);
+        }
+    }
+
+    private void Load()
+    {
+        var list = new int[codepoints.Count];
+        codepoints.CopyTo(list);
+        Regular = Load(regularPath, list);
+        Bold = Load(boldPath, list);
     }
 
     private static Font Load(string path, int[] codepoints)
@@ -44,9 +81,9 @@ internal sealed class WorldFonts : IDisposable
         return font;
     }
 
-    private static int[] Codepoints()
+    private static SortedSet<int> Codepoints()
     {
-        var list = new List<int>();
+        var list = new SortedSet<int>();
         for (var c = 32; c <= 126; c++)
         {
             list.Add(c);
@@ -57,7 +94,7 @@ internal sealed class WorldFonts : IDisposable
             list.Add(c);
         }
 
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2605, 0x2665]);
-        return [.. list];
+        list.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC, 0x2605, 0x2665]);
+        return list;
     }
 }

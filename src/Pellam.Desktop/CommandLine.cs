@@ -14,6 +14,7 @@ public static class CommandLine
           --frames N          stop after N frames (headless default: 3600)
           --seed N            fix the random seed so a run can be replayed
           --screenshot PATH   save the last drawn frame as a PNG (needs the window)
+          --autoplay          let the built-in player aim and throw on its own
           --report PATH       write a JSON summary of the run at exit
           --data DIR          keep stored settings and logs in DIR instead of the user's data folder
           --help              show this text
@@ -31,6 +32,9 @@ public static class CommandLine
             {
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
                     break;
                 case "--help" or "-h":
                     options.ShowHelp = true;

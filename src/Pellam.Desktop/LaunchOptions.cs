@@ -17,4 +17,7 @@ public sealed class LaunchOptions
     public string? DataPath { get; set; }
 
     public bool ShowHelp { get; set; }
+
+    /// <summary>The built-in player plays on its own.</summary>
+    public bool Autoplay { get; set; }
 }

@@ -42,6 +42,7 @@ Log.LineWritten += line =>
 Log.OpenFile(Path.Combine(dataPath, "pellam.log"));
 var stats = new FrameStats();
 var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+GameWorld? running = null;
 
 try
 {
@@ -49,7 +50,13 @@ try
     {
         var host = new HeadlessHost(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
         var world = host.World;
+        running = world;
         world.Scenes.LoadScene(GameSetup.Configure(world));
+        if (options.Autoplay)
+        {
+            GameSetup.StartAutoplay(world);
+        }
+
         var frames = options.Frames ?? CommandLine.DefaultHeadlessFrames;
         for (long i = 0; i < frames && !world.Device.QuitRequested; i++)
         {
@@ -66,7 +73,17 @@ try
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
         window.Open(world);
-        world.Scenes.LoadScene(GameSetup.Configure(world));
+        var firstScene = GameSetup.Configure(world);
+
+        // The fonts load exactly the characters the shipped languages use, before anything is drawn.
+        window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());
+        world.Scenes.LoadScene(firstScene);
+        running = world;
+        if (options.Autoplay)
+        {
+            GameSetup.StartAutoplay(world);
+        }
+
         window.Run(world);
     }
 }
@@ -93,6 +110,11 @@ if (options.ReportPath is not null)
     lock (errors)
     {
         report.Errors.AddRange(errors);
+    }
+
+    if (running is not null)
+    {
+        GameSetup.Describe(running, report);
     }
 
     report.Write(options.ReportPath);

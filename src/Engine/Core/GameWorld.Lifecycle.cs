@@ -311,7 +311,16 @@ public sealed partial class GameWorld
             applicationReceivers.Add(receiver);
         }
 
-        Guard(component.OnEnable, component);
+        // Called directly, not through Guard: a delegate per call would allocate on every activation.
+        try
+        {
+            component.OnEnable();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"{component} failed");
+        }
+
         if (!component.LiveEnabled || component.IsDestroyed)
         {
             return;
@@ -341,7 +350,14 @@ public sealed partial class GameWorld
             UnregisterUpdates(component);
         }
 
-        Guard(component.OnDisable, component);
+        try
+        {
+            component.OnDisable();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"{component} failed");
+        }
     }
 
     private void RegisterUpdates(Component component)

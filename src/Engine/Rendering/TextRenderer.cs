@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>Text drawn in the world, centred (or aligned) on its object, <see cref="FontSize"/> world units tall.</summary>
@@ -14,9 +16,13 @@ public sealed class TextRenderer : Renderer
             {
                 text = value ?? string.Empty;
                 TextVersion++;
+                TextChanged.Invoke();
             }
         }
     }
+
+    /// <summary>Called after the text changed.</summary>
+    public CallbackList TextChanged { get; } = new();
 
     /// <summary>Grows when the text changes, so the backend re-encodes only then.</summary>
     public int TextVersion { get; private set; }

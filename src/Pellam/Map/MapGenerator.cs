@@ -1,8 +1,280 @@
+using Engine.Core;
+using Engine.Logging;
 using Tallowick;
 
-/// <summary>Lays the endless map. This first version only carries the part being played.</summary>
+/// <summary>
+/// Lays the endless map of a run. The run's sequence of part templates is built from the ordered zones (each
+/// optionally shuffled); three parts are alive at a time: the previous one (removed shortly after the next
+/// advance), the current one being played and the next one placed at the current part's connection point.
+/// After the last template the sequence loops forever over the zones from the loop zone onward.
+/// The map is checked when the generator is created; a map that cannot be played is refused with an error
+/// naming every problem, and the generator then lays nothing.
+/// </summary>
 public sealed class MapGenerator : Singleton<MapGenerator>
 {
+    public const int DefaultLoopZoneIndex = 10;
+
+    /// <summary>Game seconds between an advance and the removal of the part left before it.</summary>
+    public const float RemovalDelaySeconds = 0.5f;
+
+    /// <summary>The part created from <see cref="startPartTemplate"/> for the start of a run.</summary>
+    public MapPart? startPart;
+
+    /// <summary>The first part of every run.</summary>
+    public MapPart? startPartTemplate;
+
+    /// <summary>The zone from which the endless loop repeats.</summary>
+    public int loopZoneIndex = DefaultLoopZoneIndex;
+
+    public MapZone[] mapZones = [];
+
+    /// <summary>The run's sequence of part templates, rebuilt by <see cref="ClearMap"/>.</summary>
+    public List<MapPart> map = [];
+
+    public MapPart? previousPart;
+
     /// <summary>The part of the current level.</summary>
     public MapPart? currentPart;
+
+    public MapPart? nextPart;
+
+    /// <summary>The index in <see cref="map"/> at which the loop restarts.</summary>
+    public int lastZoneIndex;
+
+    /// <summary>
+    /// Whether the level about to be played equals the player's best, asked only while a game runs. The scene
+    /// sets it to the level flow's best-level check; unset, no best sign is shown.
+    /// </summary>
+    public Func<bool>? isBestLevel;
+
+    /// <summary>A played part overrides the aim display's point count; the scene binds the player's setter.</summary>
+    public CallbackList<int> onThrowDisplayPositionCount = new();
+
+    /// <summary>A played part overrides the thrower's speed; the scene binds the player's setter.</summary>
+    public CallbackList<float> onThrowPower = new();
+
+    /// <summary>The index in <see cref="map"/> of the template to place next.</summary>
+    public int PlayIndex { get; private set; }
+
+    public MapPart? PlayingPart => currentPart;
+
+    /// <summary>The map passed its checks; a refused map lays nothing.</summary>
+    public bool IsReady { get; private set; }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        var problems = Validate();
+        if (problems.Count > 0)
+        {
+            Log.Error(Name + ": " + new MapConfigurationException(problems).Message);
+            return;
+        }
+
+        IsReady = true;
+        ClearMap();
+    }
+
+    /// <summary>Everything that would make the map fail during a run; empty when it can be played.</summary>
+    public List<string> Validate()
+    {
+        var problems = new List<string>();
+        if (startPartTemplate is null)
+        {
+            problems.Add("there is no start part template");
+        }
+        else
+        {
+            startPartTemplate.CollectProblems("the start part '" + startPartTemplate.Name + "'", problems);
+        }
+
+        if (mapZones.Length == 0)
+        {
+            problems.Add("there are no map zones");
+            return problems;
+        }
+
+        var loopZoneValid = loopZoneIndex >= 0 && loopZoneIndex < mapZones.Length;
+        if (!loopZoneValid)
+        {
+            problems.Add("the loop zone index " + loopZoneIndex + " is out of range: there are " + mapZones.Length + " zones, numbered 0 to " + (mapZones.Length - 1));
+        }
+
+        var included = 0;
+        var looping = 0;
+        for (var z = 0; z < mapZones.Length; z++)
+        {
+            var zone = mapZones[z];
+            if (zone is null)
+            {
+                problems.Add("zone " + z + " is missing");
+                continue;
+            }
+
+            var label = "zone " + z + " '" + zone.name + "'";
+            if (!zone.include)
+            {
+                continue;
+            }
+
+            if (zone.map.Length == 0)
+            {
+                problems.Add(label + " is included but has no part templates");
+            }
+
+            for (var t = 0; t < zone.map.Length; t++)
+            {
+                var template = zone.map[t];
+                if (template is null)
+                {
+                    problems.Add(label + " has no template at index " + t);
+                    continue;
+                }
+
+                template.CollectProblems("part " + t + " '" + template.Name + "' of " + label, problems);
+            }
+
+            included += zone.map.Length;
+            if (z >= loopZoneIndex)
+            {
+                looping += zone.map.Length;
+            }
+        }
+
+        if (loopZoneValid && included > 0 && looping == 0)
+        {
+            problems.Add("the zones from the loop zone " + loopZoneIndex + " on include no part templates, so the map cannot loop");
+        }
+
+        return problems;
+    }
+
+    /// <summary>Throws <see cref="MapConfigurationException"/> when the map cannot be played (for scene builders that stop outright).</summary>
+    public void ThrowIfInvalid()
+    {
+        var problems = Validate();
+        if (problems.Count > 0)
+        {
+            throw new MapConfigurationException(problems);
+        }
+    }
+
+    /// <summary>Starts a new map: the start part, then a fresh sequence of templates (bound to the restart flow).</summary>
+    public void ClearMap()
+    {
+        if (!IsReady)
+        {
+            Log.Error(Name + " was refused its map and cannot start one");
+            return;
+        }
+
+        PlayIndex = 0;
+        startPart?.Kill();
+        previousPart?.Kill();
+        nextPart?.Kill();
+        currentPart?.Kill();
+
+        startPart = Spawn(startPartTemplate!, startPartTemplate!.Transform.Position, startPartTemplate.Transform.Rotation);
+        nextPart = startPart;
+        previousPart = null;
+        currentPart = null;
+
+        map.Clear();
+        var random = new Random(World.Random.Next(0, int.MaxValue));
+        for (var z = 0; z < mapZones.Length; z++)
+        {
+            var zone = mapZones[z];
+            if (!zone.include)
+            {
+                continue;
+            }
+
+            if (zone.shuffle)
+            {
+                map.AddRange(Shuffle(zone.map, random));
+            }
+            else
+            {
+                map.AddRange(zone.map);
+            }
+        }
+
+        var loopTemplates = 0;
+        for (var z = loopZoneIndex; z < mapZones.Length; z++)
+        {
+            if (mapZones[z].include)
+            {
+                loopTemplates += mapZones[z].map.Length;
+            }
+        }
+
+        lastZoneIndex = map.Count - loopTemplates;
+        PlayNext();
+    }
+
+    /// <summary>Advances to the next part (bound to the next-level flow).</summary>
+    public void PlayNext()
+    {
+        if (!IsReady)
+        {
+            Log.Error(Name + " was refused its map and cannot advance");
+            return;
+        }
+
+        previousPart?.KillAfter(RemovalDelaySeconds);
+        previousPart = currentPart;
+        if (previousPart is not null)
+        {
+            previousPart.Activate(false);
+            previousPart.TriggerComplete();
+        }
+
+        currentPart = nextPart;
+        currentPart?.Activate(true);
+
+        var template = map[PlayIndex];
+        var position = currentPart is not null
+            ? currentPart.Transform.TransformPoint(currentPart.connectionOffset)
+            : template.Transform.Position;
+        nextPart = Spawn(template, position, 0f);
+        nextPart.Activate(false);
+
+        PlayIndex++;
+        if (PlayIndex >= map.Count)
+        {
+            PlayIndex = lastZoneIndex;
+        }
+    }
+
+    /// <summary>Opens the current part's basket again (bound to the retry flow: the parts themselves come and go).</summary>
+    public void ResetCurrentPart() => currentPart?.ResetPart();
+
+    /// <summary>
+    /// A shuffled copy of a zone's templates: each position swaps with one an even number of places ahead
+    /// (wrapping around), so zones of fewer than four templates keep their order.
+    /// </summary>
+    public static MapPart[] Shuffle(MapPart[] templates, Random random)
+    {
+        var shuffled = (MapPart[])templates.Clone();
+        var n = shuffled.Length;
+        for (var i = 0; i < n; i++)
+        {
+            var d = 2 * random.Next(0, n / 2);
+            if (d == 0)
+            {
+                continue;
+            }
+
+            var j = (i + d) % n;
+            (shuffled[i], shuffled[j]) = (shuffled[j], shuffled[i]);
+        }
+
+        return shuffled;
+    }
+
+    private MapPart Spawn(MapPart template, System.Numerics.Vector2 position, float rotation)
+    {
+        var copy = World.Instantiate(template.SceneObject, position, rotation);
+        return copy.GetComponent<MapPart>()!;
+    }
 }

@@ -7,7 +7,7 @@ using Engine.UI;
 /// The interface of a run: the counters at the top, the start screen, the end-of-run screen, the success
 /// message and the tutorial hint. The scene wires the level flow's events to its operations.
 /// </summary>
-public sealed class GameScreens : Component
+public sealed class GameScreens : Component, IFrameUpdate
 {
     public UiText? levelText;
     public UiText? bestText;
@@ -21,6 +21,12 @@ public sealed class GameScreens : Component
     public PanelFade? hintPanel;
     public UiText? hintText;
     public PanelFade? missPanel;
+    public PanelFade? successPanel;
+    public UiText? successText;
+
+    /// <summary>Seconds a success message stays up.</summary>
+    public float successSeconds = 1.2f;
+    private float successLeft;
 
     /// <summary>Pressed "Play" on the start screen.</summary>
     public readonly CallbackList onPlay = new();
@@ -61,12 +67,12 @@ public sealed class GameScreens : Component
     {
         if (failLevelText is not null)
         {
-            failLevelText.Text = Translate("Level") + " " + level.ToString(CultureInfo.InvariantCulture);
+            failLevelText.Text = Translate("STR_LEVEL") + " " + level.ToString(CultureInfo.InvariantCulture);
         }
 
         if (failBestText is not null)
         {
-            failBestText.Text = Translate("Best") + " " + best.ToString(CultureInfo.InvariantCulture);
+            failBestText.Text = Translate("STR_BEST") + " " + best.ToString(CultureInfo.InvariantCulture);
         }
 
         newBestText?.SceneObject.SetActive(newBest);
@@ -88,6 +94,37 @@ public sealed class GameScreens : Component
 
     public void ShowMiss() => missPanel?.Show();
 
+    /// <summary>Shows a translated success message for a moment.</summary>
+    public void ShowSuccess(string key)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return;
+        }
+
+        if (successText is not null)
+        {
+            successText.Text = Translate(key).ToUpperInvariant();
+        }
+
+        successLeft = successSeconds;
+        successPanel?.Show();
+    }
+
+    public void OnFrame()
+    {
+        if (successLeft <= 0)
+        {
+            return;
+        }
+
+        successLeft -= World.Time.UnscaledDeltaTime;
+        if (successLeft <= 0)
+        {
+            successPanel?.Hide();
+        }
+    }
+
     public void HideMiss() => missPanel?.Hide();
 
     /// <summary>Updates the counters; text is rebuilt only when a number changed.</summary>
@@ -96,13 +133,13 @@ public sealed class GameScreens : Component
         if (level != shownLevel && levelText is not null)
         {
             shownLevel = level;
-            levelText.Text = Translate("Level") + " " + (level + 1).ToString(CultureInfo.InvariantCulture);
+            levelText.Text = Translate("STR_LEVEL") + " " + (level + 1).ToString(CultureInfo.InvariantCulture);
         }
 
         if (best != shownBest && bestText is not null)
         {
             shownBest = best;
-            bestText.Text = Translate("Best") + " " + best.ToString(CultureInfo.InvariantCulture);
+            bestText.Text = Translate("STR_BEST") + " " + best.ToString(CultureInfo.InvariantCulture);
         }
 
         if (coins != shownCoins && coinsText is not null)

@@ -14,6 +14,8 @@ public static class GameScreensBuilder
 
     public static GameScreens Build(Scene scene)
     {
+        static string T(string key) => GameScreens.Translate(key);
+
         var root = scene.CreateObject("Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         var screens = root.AddComponent<GameScreens>();
@@ -30,24 +32,29 @@ public static class GameScreensBuilder
         screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Soft, bold: true, TextAlignment.Right);
 
         // The tutorial hint near the bottom.
-        var hint = UiBuild.Rect(root, "Hint", UiBuild.Bottom, new Vector2(0, 260), new Vector2(960, 170));
+        var hint = UiBuild.Rect(root, "Hint", UiBuild.Top, new Vector2(0, -250), new Vector2(960, 170));
         UiBuild.Image(hint, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.3f }, Panel);
-        screens.hintText = UiBuild.Label(UiBuild.Fill(hint, "Text", 24), "Drag back to aim, release to throw", 52, Palette.UiText, bold: true);
+        screens.hintText = UiBuild.Label(UiBuild.Fill(hint, "Text", 24), T("TUTORIAL_AIM"), 52, Palette.UiText, bold: true);
         screens.hintPanel = hint.AddComponent<PanelFade>();
 
         // The miss hint, shown once when the first real level is missed.
         var miss = UiBuild.Rect(root, "Miss", UiBuild.Centre, new Vector2(0, 380), new Vector2(800, 150));
-        UiBuild.Label(miss, "Missed!", 110, Color.FromHex("#FF6B6B"), bold: true);
+        UiBuild.Label(miss, T("MSG_MISSED"), 110, Color.FromHex("#FF6B6B"), bold: true);
         screens.missPanel = miss.AddComponent<PanelFade>();
+
+        // The success message over the basket's side of the view.
+        var success = UiBuild.Rect(root, "Success", UiBuild.Centre, new Vector2(0, 300), new Vector2(1000, 200));
+        screens.successText = UiBuild.Label(success, "NICE!", 150, Palette.Gold, bold: true);
+        screens.successPanel = success.AddComponent<PanelFade>();
 
         // Start screen.
         var start = UiBuild.Fill(root, "Start");
         UiBuild.Image(start, Sprite.Square, new Color(0.05f, 0.1f, 0.22f, 0.35f));
         UiBuild.Label(UiBuild.Rect(start, "Title", UiBuild.Centre, new Vector2(0, 430), new Vector2(1000, 260)), "Pellam", 230, Palette.UiText, bold: true);
-        UiBuild.Label(UiBuild.Rect(start, "Tagline", UiBuild.Centre, new Vector2(0, 270), new Vector2(1000, 100)), "Deliver every gift", 60, Soft);
-        var play = UiBuild.Button(start, "Play", "Play", UiBuild.Centre, new Vector2(0, -120), new Vector2(560, 170), Accent, AccentText);
+        UiBuild.Label(UiBuild.Rect(start, "Tagline", UiBuild.Centre, new Vector2(0, 270), new Vector2(1000, 100)), T("TUTORIAL_BASKET"), 60, Soft);
+        var play = UiBuild.Button(start, "Play", T("STR_PLAY"), UiBuild.Centre, new Vector2(0, -120), new Vector2(560, 170), Accent, AccentText);
         play.OnClick.AddListener(screens.onPlay.Invoke);
-        var customise = UiBuild.Button(start, "Customise", "Customise", UiBuild.Centre, new Vector2(0, -330), new Vector2(560, 140), Soft, Palette.UiShadow);
+        var customise = UiBuild.Button(start, "Customise", T("STR_CUSTOMISE"), UiBuild.Centre, new Vector2(0, -330), new Vector2(560, 140), Soft, Palette.UiShadow);
         customise.OnClick.AddListener(screens.onCustomise.Invoke);
         screens.startPanel = start.AddComponent<PanelFade>();
 
@@ -56,20 +63,21 @@ public static class GameScreensBuilder
         UiBuild.Image(fail, Sprite.Square, new Color(0.05f, 0.08f, 0.18f, 0.55f));
         var card = UiBuild.Rect(fail, "Card", UiBuild.Centre, new Vector2(0, 80), new Vector2(860, 900));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.08f }, Panel);
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -60), new Vector2(780, 150)), "Game over", 110, Palette.UiText, bold: true);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -60), new Vector2(780, 150)), T("STR_GAME_OVER"), 110, Palette.UiText, bold: true);
         screens.failLevelText = UiBuild.Label(UiBuild.Rect(card, "Level", UiBuild.Top, new Vector2(0, -240), new Vector2(780, 110)), "Level 0", 80, Accent, bold: true);
         screens.failBestText = UiBuild.Label(UiBuild.Rect(card, "Best", UiBuild.Top, new Vector2(0, -350), new Vector2(780, 90)), "Best 0", 60, Soft);
         var newBest = UiBuild.Rect(card, "New Best", UiBuild.Top, new Vector2(0, -450), new Vector2(780, 90));
-        screens.newBestText = UiBuild.Label(newBest, "New best!", 64, Color.FromHex("#7CF29A"), bold: true);
-        var retry = UiBuild.Button(card, "Retry", "Retry", UiBuild.Bottom, new Vector2(0, 220), new Vector2(560, 170), Accent, AccentText);
+        screens.newBestText = UiBuild.Label(newBest, T("STR_NEW_BEST"), 64, Color.FromHex("#7CF29A"), bold: true);
+        var retry = UiBuild.Button(card, "Retry", T("STR_RETRY"), UiBuild.Bottom, new Vector2(0, 220), new Vector2(560, 170), Accent, AccentText);
         retry.OnClick.AddListener(screens.onRetry.Invoke);
-        var menu = UiBuild.Button(card, "Menu", "Menu", UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Soft, Palette.UiShadow);
+        var menu = UiBuild.Button(card, "Menu", T("STR_BACK"), UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Soft, Palette.UiShadow);
         menu.OnClick.AddListener(screens.onMenu.Invoke);
         screens.failPanel = fail.AddComponent<PanelFade>();
 
         screens.hud.Snap(false);
         screens.hintPanel.Snap(false);
         screens.missPanel.Snap(false);
+        screens.successPanel.Snap(false);
         screens.failPanel.Snap(false);
         screens.startPanel.Snap(true);
         return screens;

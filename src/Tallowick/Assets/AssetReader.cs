@@ -121,6 +121,37 @@ public sealed class AssetReader
     }
 
     /// <summary>
+    /// An object whose members are texts by name (<c>{"STR_PLAY": "Play"}</c>), in file order. A name that
+    /// occurs twice, or a member that is not a string, is an error.
+    /// </summary>
+    public List<KeyValuePair<string, string>> GetStringMap(string member)
+    {
+        var result = new List<KeyValuePair<string, string>>();
+        if (!TryMember(member, out var value))
+        {
+            return result;
+        }
+
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            throw Fail($"the member '{member}' must be an object of texts by name.");
+        }
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in value.EnumerateObject())
+        {
+            if (!seen.Add(property.Name))
+            {
+                throw Fail($"'{member}' names '{property.Name}' more than once.");
+            }
+
+            result.Add(new KeyValuePair<string, string>(property.Name, ToText(property.Value, member + "." + property.Name)));
+        }
+
+        return result;
+    }
+
+    /// <summary>
     /// An array of named values, each written as {"key": ..., "type": ..., "value": ...}. The types are
     /// "bool", "int", "float", "string", "vector2", "vector3", "vector4", "quaternion", "color" (numbers in
     /// arrays), "key" (a key's asset name, held as a key field) or a registered asset type (an asset name).

@@ -1,4 +1,6 @@
 using Engine.Core;
+using Tallowick.Context;
+using Tallowick.DataBinding;
 using Tallowick.Entities;
 using Tallowick.Scoring;
 using Tallowick.Events;
@@ -44,6 +46,10 @@ public sealed class AssetTypeRegistry
         registry.Register<Tallowick.Timing.Timer>("Timer");
         registry.Register<Stopwatch>("Stopwatch");
         registry.Register<DateTimeTimer>("DateTimeTimer");
+        registry.Register<Localization.Localization>("Localization");
+        registry.Register<ContextManager>("ContextManager");
+        registry.Register<ContextBasic>("ContextBasic");
+        registry.Register<DataBindingDictionary>("DataBindingDictionary");
         return registry;
     }
 

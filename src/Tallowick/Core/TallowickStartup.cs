@@ -8,8 +8,8 @@ namespace Tallowick;
 
 /// <summary>
 /// The framework's start-up hooks, run once before the first scene loads: the frame clock records the
-/// physics step, the key system registers its loading callbacks and the asset manager loads the built-in
-/// data assets from the content folder.
+/// physics step, the key system registers its loading callbacks, the localisation translates every text
+/// once keys are ready, and the asset manager loads the built-in data assets from the content folder.
 /// </summary>
 public static class TallowickStartup
 {
@@ -28,6 +28,7 @@ public static class TallowickStartup
         UI.DisplayBehaviour.Initialize();
         FrameClock.RecordPhysicsStep(world);
         Key.Run();
+        Localization.Localization.Init();
         var folder = Path.Combine(world.Device.ContentPath, DataFolderName);
         AssetManager.Initialize(DataAssetLoader.LoadFolder(folder, assetTypes ?? AssetTypeRegistry.CreateDefault()));
     }
@@ -46,5 +47,7 @@ public static class TallowickStartup
         FrameClock.ResetForTests();
         TimeScaleControl.ResetForTests();
         Timing.WallClock.ResetForTests();
+        Localization.Localization.ResetForTests();
+        DataBinding.DataBindingManager.ResetForTests();
     }
 }

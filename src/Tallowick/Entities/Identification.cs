@@ -3,7 +3,7 @@ using Engine.Scenes;
 namespace Tallowick.Entities;
 
 /// <summary>Marks its scene object as representing an entity, and registers it with that entity while enabled.</summary>
-public sealed class Identification : Component
+public class Identification : Component
 {
     /// <summary>The entity that is used to define what this object is.</summary>
     public Entity? entity;

@@ -25,7 +25,8 @@ public sealed class DemoWindowTests
             using (var window = new RaylibHost(new WindowOptions { MaxFrames = 30, LastFrameScreenshotPath = shot }))
             {
                 window.Open(world);
-                world.Scenes.LoadScene(GameSetup.Configure(world));
+                GameSetup.Configure(world);
+                world.Scenes.LoadScene(Pellam.Desktop.Demo.DemoScene.Name);
                 window.Run(world);
             }
 

@@ -14,7 +14,7 @@ public sealed class ShippedContentTests
     [InlineData("(Kind) Gift", 4)]
     public void Each_kind_has_its_items_and_exactly_one_starter_unlocked(string kind, int count)
     {
-        var assets = DataAssetLoader.LoadFolder(DataFolder, AssetTypeRegistry.CreateDefault());
+        var assets = DataAssetLoader.LoadFolder(DataFolder, GameAssetTypes.Create());
         var items = new List<TemplateConnection>();
         foreach (var asset in assets)
         {

@@ -1,0 +1,5 @@
+/// <summary>Whether the player is signed in to the online services.</summary>
+public interface IAccountStatus
+{
+    bool IsLoggedIn { get; }
+}

@@ -1,0 +1,230 @@
+using Engine.Scenes;
+using Tallowick;
+using Tallowick.Audio;
+using Tallowick.Events;
+using Tallowick.Scoring;
+
+/// <summary>
+/// The game scene's wiring: it listens to the level flow's events and moves the map, the player, the
+/// camera and the interface along, pays coins for passed levels and plays the sounds.
+/// </summary>
+public sealed class GameDirector : Component, IFrameUpdate
+{
+    /// <summary>Coins for every passed level.</summary>
+    public const int CoinsPerLevel = 1;
+
+    /// <summary>Extra coins for a perfect level (full level score with the swish bonus).</summary>
+    public const int PerfectBonusCoins = 2;
+
+    public const string TutorialHintKey = "TUTORIAL_AIM";
+
+    public GameController? controller;
+    public MapGenerator? map;
+    public PlayerController? player;
+    public GameScreens? screens;
+    public Score? coins;
+    public GameSounds? sounds;
+    public Engine.Rendering.Particles.ParticleSystem? confetti;
+    public CameraController? cameraController;
+    public GlobalEvent? startEvent;
+    public GlobalEvent? retryEvent;
+    public GlobalEvent? nextLevelEvent;
+    public GlobalEvent? failEvent;
+    public GlobalEvent? winEvent;
+    public GlobalEvent? tutorialEvent;
+    public GlobalEvent? hideInterfaceEvent;
+    public GlobalEvent? throwEvent;
+
+    private readonly List<EventHandlerBasic> handlers = [];
+    private int bestBeforeRun;
+
+    /// <summary>Levels passed since the program started (for reports).</summary>
+    public int LevelsPassed { get; private set; }
+
+    /// <summary>True between "Play" and the end of the run.</summary>
+    public bool Playing { get; private set; }
+
+    protected override void OnCreate()
+    {
+        Listen(startEvent, _ => OnRunStarted());
+        Listen(retryEvent, _ => OnRetry());
+        Listen(nextLevelEvent, _ => OnNextLevel());
+        Listen(failEvent, _ => OnFail());
+        Listen(winEvent, _ => OnWin());
+        Listen(tutorialEvent, _ => ShowTutorial());
+        Listen(hideInterfaceEvent, _ => OnTouch());
+        Listen(throwEvent, _ => Play(sounds?.Throw));
+        if (screens is not null)
+        {
+            screens.onPlay.AddListener(BeginRun);
+            screens.onRetry.AddListener(BeginRun);
+            screens.onMenu.AddListener(BackToMenu);
+        }
+
+        if (map is not null && player is not null)
+        {
+            map.onThrowPower.AddListener(player.SetThrowPower);
+            map.onThrowDisplayPositionCount.AddListener(player.SetThrowDisplayPositionCount);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        // The menu shows the first part behind it.
+        map?.ClearMap();
+        player?.UpdatePosition();
+        screens?.ShowStart();
+        UpdateCounters();
+        if (sounds is not null && AudioManager.Instance is { } audio && audio.PlayAudio(sounds.Music) is { } music)
+        {
+            music.Loop = true;
+            music.Volume = 0.35f;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        for (var i = 0; i < handlers.Count; i++)
+        {
+            handlers[i].Destroy();
+        }
+
+        handlers.Clear();
+    }
+
+    /// <summary>"Play" and "Retry": a fresh run from the first level.</summary>
+    public void BeginRun()
+    {
+        if (controller is null)
+        {
+            return;
+        }
+
+        bestBeforeRun = controller.bestLevel.Value;
+        Playing = true;
+        if (GameController.Current is null)
+        {
+            controller.StartGame();
+        }
+        else
+        {
+            controller.ResetGame();
+        }
+    }
+
+    public void BackToMenu()
+    {
+        Playing = false;
+        screens?.ShowStart();
+    }
+
+    public void OnFrame() => UpdateCounters();
+
+    /// <summary>Writes the counters; the texts change only when a number did.</summary>
+    public void UpdateCounters()
+    {
+        if (controller is null || screens is null)
+        {
+            return;
+        }
+
+        screens.SetCounters(controller.level.Value, controller.bestLevel.Value, coins?.Value ?? 0);
+    }
+
+    private void OnRunStarted()
+    {
+        screens?.ShowPlaying();
+        map?.ClearMap();
+        player?.PlayNext();
+        screens?.HideMiss();
+        if (controller is { IsTutorial: true })
+        {
+            ShowTutorial();
+        }
+    }
+
+    private void OnRetry()
+    {
+        map?.ResetCurrentPart();
+        player?.ResetPlayer();
+        Play(sounds?.Miss);
+    }
+
+    private void OnNextLevel()
+    {
+        map?.PlayNext();
+        player?.PlayNext();
+    }
+
+    private void OnWin()
+    {
+        LevelsPassed++;
+        var perfect = controller?.IsPerfect ?? false;
+        if (map?.currentPart?.Basket is { } basket)
+        {
+            screens?.ShowSuccess(basket.GetSuccessMessage(controller?.LevelScore ?? 0));
+            if (confetti is not null)
+            {
+                confetti.Transform.Position = (basket.container ?? basket.Transform).Position + new System.Numerics.Vector2(0, BasketArt.Height * 0.5f);
+                confetti.Emit(perfect ? 90 : 45);
+            }
+        }
+
+        coins?.AddPoints(CoinsPerLevel + (perfect ? PerfectBonusCoins : 0));
+        player?.PlaySuccess();
+        HideTutorial();
+        Play(perfect ? sounds?.Perfect : sounds?.Score);
+    }
+
+    private void OnFail()
+    {
+        Playing = false;
+        player?.PlayFail();
+        Play(sounds?.Miss);
+        if (controller is not null)
+        {
+            var best = controller.bestLevel.Value;
+            screens?.ShowFail(controller.level.Value, best, best > bestBeforeRun);
+        }
+    }
+
+    private void OnTouch()
+    {
+        if (controller is { IsTutorial: false })
+        {
+            HideTutorial();
+        }
+    }
+
+    private void ShowTutorial()
+    {
+        screens?.ShowHint(TutorialHintKey);
+        cameraController?.ShowMask(true);
+    }
+
+    private void HideTutorial()
+    {
+        screens?.HideHint();
+        cameraController?.ShowMask(false);
+    }
+
+    private void Listen(GlobalEvent? gameEvent, Action<object?> callback)
+    {
+        if (gameEvent is null)
+        {
+            return;
+        }
+
+        var handler = new EventHandlerBasic { eventKey = gameEvent };
+        handler.Initialize(SceneObject, callback);
+        handlers.Add(handler);
+    }
+
+    private static void Play(Engine.Audio.AudioClip? clip)
+    {
+        if (clip is not null)
+        {
+            AudioManager.Instance?.PlayAudio(clip);
+        }
+    }
+}

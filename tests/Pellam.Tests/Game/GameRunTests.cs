@@ -1,0 +1,62 @@
+using System.Numerics;
+using Engine.Input;
+using Pellam.Tests.Support;
+using Tallowick.Events;
+
+namespace Pellam.Tests.Game;
+
+public sealed class GameRunTests
+{
+    [Fact]
+    public void The_autoplayer_passes_at_least_twenty_levels_in_twenty_thousand_frames()
+    {
+        using var game = new GameSceneWorld(seed: 1);
+        var player = game.StartAutoplay();
+        game.Host.Step(20_000);
+
+        Assert.True(game.Director.LevelsPassed >= 20, $"passed {game.Director.LevelsPassed} levels in {player.Throws} throws");
+        Assert.True(game.Director.coins!.Value >= game.Director.LevelsPassed, "every passed level pays at least one coin");
+    }
+
+    [Fact]
+    public void A_throw_that_misses_after_the_tutorial_ends_the_run_and_the_best_level_is_kept()
+    {
+        var folder = Directory.CreateTempSubdirectory("pellam-miss-").FullName;
+        try
+        {
+            using (var game = new GameSceneWorld(folder))
+            {
+                var fail = GameTestWorld.Asset<GlobalEvent>("(Game) Fail");
+                var log = new EventLog(fail);
+
+                // Let the autoplayer clear the tutorial level, then take over.
+                var auto = game.StartAutoplay();
+                Assert.True(game.Host.RunUntil(() => game.Director.LevelsPassed >= 1, 3000));
+                auto.Enabled = false;
+                Assert.True(game.Host.RunUntil(() => game.Director.player!.thrower!.Loaded && game.Controller.level.Value == 1, 600));
+                game.Host.Step(60);
+
+                // A drag down and to the left throws the gift backwards, away from the basket.
+                game.Host.Input.MoveMouse(new Vector2(300, 500));
+                game.Host.Input.PressMouse();
+                game.Host.Step(2);
+                game.Host.Input.MoveMouse(new Vector2(120, 560));
+                game.Host.Step(2);
+                game.Host.Input.ReleaseMouse();
+
+                Assert.True(game.Host.RunUntil(() => log.Raised.Count > 0, 900), "the run did not end");
+                Assert.Equal(["Fail"], log.Raised);
+                Assert.False(game.Director.Playing);
+                Assert.Equal(1, game.Controller.bestLevel.Value);
+            }
+
+            using var relaunched = new GameSceneWorld(folder);
+            Assert.Equal(1, relaunched.Controller.bestLevel.Value);
+            Assert.Equal(0, relaunched.Controller.level.Value);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
