@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Scenes;
+using Tallowick.Context;
 
 namespace Tallowick.UI;
 
@@ -8,7 +9,7 @@ namespace Tallowick.UI;
 /// <see cref="usePlayerAsOrigin"/>) and <see cref="target"/> every frame, formatting only when it changed.
 /// A context change aims it at the selection and shows it only while there is one.
 /// </summary>
-public sealed class DistanceDisplay : UIDisplay, IFrameUpdate
+public sealed class DistanceDisplay : UIDisplay, IFrameUpdate, IContextListener
 {
     public bool usePlayerAsOrigin;
 
@@ -16,7 +17,12 @@ public sealed class DistanceDisplay : UIDisplay, IFrameUpdate
 
     public Transform? target;
 
+    /// <summary>The context whose selection is the target, if any.</summary>
+    public IContextManager? context;
+
     private float lastDistance = float.NaN;
+    private IContextManager? subscribed;
+    private Action? followContext;
 
     /// <summary>The distance last shown, in metres.</summary>
     public float Distance => lastDistance;
@@ -52,5 +58,30 @@ public sealed class DistanceDisplay : UIDisplay, IFrameUpdate
     {
         base.OnCreate();
         lastDistance = float.NaN;
+        subscribed = null;
+        followContext = FollowContext;
+        Subscribe(context);
+    }
+
+    protected override void OnDestroy()
+    {
+        Subscribe(null);
+        base.OnDestroy();
+    }
+
+    private void FollowContext() => ContextChanged(subscribed?.Context);
+
+    private void Subscribe(IContextManager? manager)
+    {
+        if (subscribed is not null && followContext is not null)
+        {
+            subscribed.onContextChanged -= followContext;
+        }
+
+        subscribed = manager;
+        if (manager is not null && followContext is not null)
+        {
+            manager.onContextChanged += followContext;
+        }
     }
 }

@@ -1,5 +1,6 @@
 using Engine.Rendering;
 using Engine.Scenes;
+using Tallowick.Context;
 using Engine.UI;
 
 namespace Tallowick.UI;
@@ -9,7 +10,7 @@ namespace Tallowick.UI;
 /// rotation it started with), and hides its graphics while either is missing. A context change aims it
 /// at the selection.
 /// </summary>
-public sealed class TargetPointer : Component, IAfterFrameUpdate
+public sealed class TargetPointer : Component, IAfterFrameUpdate, IContextListener
 {
     public bool usePlayerAsOrigin;
 
@@ -17,7 +18,12 @@ public sealed class TargetPointer : Component, IAfterFrameUpdate
 
     public Transform? target;
 
+    /// <summary>The context whose selection is the target, if any.</summary>
+    public IContextManager? context;
+
     private readonly List<Component> graphics = [];
+    private IContextManager? subscribed;
+    private Action? followContext;
     private float startRotation;
     private bool visible = true;
 
@@ -57,6 +63,27 @@ public sealed class TargetPointer : Component, IAfterFrameUpdate
         SceneObject.GetComponentsInChildren(interfaceGraphics, includeInactive: true);
         graphics.AddRange(interfaceGraphics);
         visible = true;
+        subscribed = null;
+        followContext = FollowContext;
+        Subscribe(context);
+    }
+
+    protected override void OnDestroy() => Subscribe(null);
+
+    private void FollowContext() => ContextChanged(subscribed?.Context);
+
+    private void Subscribe(IContextManager? manager)
+    {
+        if (subscribed is not null && followContext is not null)
+        {
+            subscribed.onContextChanged -= followContext;
+        }
+
+        subscribed = manager;
+        if (manager is not null && followContext is not null)
+        {
+            manager.onContextChanged += followContext;
+        }
     }
 
     private void SetVisible(bool show)

@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Tallowick.Context;
 using Tallowick.Tests.Support;
 using Tallowick.UI;
 using static Tallowick.Tests.Events.EventKit;
@@ -158,18 +159,20 @@ public sealed class PointerWidgetTests
         var goal = test.World.CreateObject("Goal");
         goal.Transform.Position = new Vector2(0, 5);
         TargetPointer pointer = null!;
+        var selection = new ContextBasic();
         var arrow = Live(test.World, "Arrow", o =>
         {
             o.Transform.LocalRotation = 10f;
             o.AddComponent<SpriteRenderer>();
             pointer = o.AddComponent<TargetPointer>();
             pointer.usePlayerAsOrigin = true;
+            pointer.context = selection;
         });
         test.Host.Step();
         Assert.False(pointer.Visible);
         Assert.False(arrow.GetComponent<SpriteRenderer>()!.Enabled);
 
-        pointer.ContextChanged(goal);
+        selection.Set(goal);
         test.Host.Step();
 
         Assert.True(arrow.GetComponent<SpriteRenderer>()!.Enabled);
@@ -189,19 +192,21 @@ public sealed class PointerWidgetTests
         var goal = test.World.CreateObject("Goal");
         goal.Transform.Position = new Vector2(3, 4);
         DistanceDisplay display = null!;
+        var selection = new ContextBasic();
         Live(test.World, "Distance", o =>
         {
             o.AddComponent<UiText>();
             display = o.AddComponent<DistanceDisplay>();
             display.usePlayerAsOrigin = true;
             display.format = "{0:0.0} m";
+            display.context = selection;
         });
 
-        display.ContextChanged(goal.Transform);
+        selection.Set(goal.Transform);
         test.Host.Step();
         Assert.Equal("5.0 m", display.display!.Text);
 
-        display.ContextChanged(null);
+        selection.Clear();
         Assert.False(display.SceneObject.ActiveSelf);
         display.ContextChanged(goal.AddComponent<SpriteRenderer>());
         Assert.True(display.SceneObject.ActiveSelf);
