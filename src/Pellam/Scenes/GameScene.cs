@@ -27,6 +27,9 @@ public static class GameScene
     public const float CameraSize = GameMap.CameraSize;
     public static readonly Vector2 ThrowPointOffset = new(0.45f, 1.55f);
 
+    /// <summary>Frames per second the game asks the window for.</summary>
+    public const int TargetFrameRate = 60;
+
     /// <summary>Metres per second of a full-length drag; parts may override it.</summary>
     public const float ThrowSpeed = 13f;
 
@@ -51,7 +54,7 @@ public static class GameScene
         var coins = Key.GetKey("(Score) Coins") as Score;
 
         var services = scene.CreateObject("Services");
-        services.AddComponent<ApplicationManager>();
+        services.AddComponent<ApplicationManager>().targetFrameRate = TargetFrameRate;
         services.AddComponent<Dispatcher>();
         services.AddComponent<AssetManager>();
         services.AddComponent<AudioManager>();
