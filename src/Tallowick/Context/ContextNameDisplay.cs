@@ -1,3 +1,4 @@
+using Tallowick.UI;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -11,7 +12,7 @@ namespace Tallowick.Context;
 /// component or data asset) in every text target on its object, and announces it to the displays
 /// waiting for it (a localised text translates it).
 /// </summary>
-public sealed class ContextNameDisplay : ValueSetter<string>
+public sealed class ContextNameDisplay : BaseDisplaySetter<string>
 {
     /// <summary>The context to pull from.</summary>
     public IContextManager? context;

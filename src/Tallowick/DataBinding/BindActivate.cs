@@ -1,10 +1,11 @@
+using Tallowick.UI;
 namespace Tallowick.DataBinding;
 
 /// <summary>
 /// Switches its object on exactly while the bool under <see cref="key"/> is true (false when absent or
 /// not a bool). Waiting for a parent display, it also needs the parent's value to be true.
 /// </summary>
-public sealed class BindActivate : ValueListener<bool>, IBindable
+public sealed class BindActivate : BaseDisplayListener<bool>, IBindable
 {
     /// <summary>The key to bind to.</summary>
     public string key = "ActivateMe";

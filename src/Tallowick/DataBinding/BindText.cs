@@ -1,3 +1,4 @@
+using Tallowick.UI;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -13,7 +14,7 @@ namespace Tallowick.DataBinding;
 /// so translations may hold placeholders. Without <see cref="useRegex"/> it shows the value of
 /// <see cref="key"/> instead.
 /// </summary>
-public sealed partial class BindText : ValueListener<string>, IBindable
+public sealed partial class BindText : BaseDisplayListener<string>, IBindable
 {
     /// <summary>If we should bind via regex.</summary>
     public bool useRegex = true;

@@ -1,3 +1,4 @@
+using Tallowick.UI;
 using Engine.Rendering;
 using Engine.UI;
 using Tallowick.DataBinding;
@@ -10,7 +11,7 @@ namespace Tallowick.Localization;
 /// data may set either keys or plain texts. Displays waiting for it (a text that fills placeholders)
 /// receive the translation instead of the widget.
 /// </summary>
-public sealed class LocalizedText : ValueListener<string>
+public sealed class LocalizedText : BaseDisplayListener<string>
 {
     /// <summary>Force the text to upper case.</summary>
     public bool forceUpperCase;

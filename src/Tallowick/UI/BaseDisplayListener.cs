@@ -59,6 +59,8 @@ public class BaseDisplayListener<T> : BaseDisplaySetter<T>
 
         if (intializeAction is not null)
         {
+            // A copy of a live display arrives already registered; registering again would run it twice.
+            parent.UnregisterOnSetDisplay(intializeAction);
             parent.RegisterOnSetDisplay(intializeAction, value);
         }
     }

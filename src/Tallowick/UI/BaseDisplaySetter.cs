@@ -24,13 +24,14 @@ public class BaseDisplaySetter<T> : CacheBehaviour, IDisplaySetter<T>
     public virtual void RegisterOnSetDisplay(Action<T> action, T value)
     {
         ArgumentNullException.ThrowIfNull(action);
+
+        // Registered before the first call, so this display already counts its listener while that call writes.
+        OnSetDisplay.AddListener(action);
         if (alreadyInvoked)
         {
             // The registrant initialises with its own value: what was announced before it came went by.
             action(value);
         }
-
-        OnSetDisplay.AddListener(action);
     }
 
     public virtual void UnregisterOnSetDisplay(Action<T> action) => OnSetDisplay.RemoveListener(action);
