@@ -71,6 +71,7 @@ public sealed class GameDirector : Component, IFrameUpdate
     protected override void OnStart()
     {
         // The menu shows the first part behind it.
+        SetPlaying(false);
         map?.ClearMap();
         player?.UpdatePosition();
         screens?.ShowStart();
@@ -101,7 +102,7 @@ public sealed class GameDirector : Component, IFrameUpdate
         }
 
         bestBeforeRun = controller.bestLevel.Value;
-        Playing = true;
+        SetPlaying(true);
         if (GameController.Current is null)
         {
             controller.StartGame();
@@ -114,7 +115,7 @@ public sealed class GameDirector : Component, IFrameUpdate
 
     public void BackToMenu()
     {
-        Playing = false;
+        SetPlaying(false);
         screens?.ShowStart();
     }
 
@@ -178,7 +179,7 @@ public sealed class GameDirector : Component, IFrameUpdate
 
     private void OnFail()
     {
-        Playing = false;
+        SetPlaying(false);
         player?.PlayFail();
         Play(sounds?.Miss);
         if (controller is not null)
@@ -193,6 +194,16 @@ public sealed class GameDirector : Component, IFrameUpdate
         if (controller is { IsTutorial: false })
         {
             HideTutorial();
+        }
+    }
+
+    /// <summary>Throws are only taken during a run, whatever the input device.</summary>
+    private void SetPlaying(bool playing)
+    {
+        Playing = playing;
+        if (player?.thrower is { } thrower)
+        {
+            thrower.Enabled = playing;
         }
     }
 
