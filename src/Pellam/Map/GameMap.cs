@@ -20,7 +20,7 @@ public static class GameMap
 
     public static void Apply(MapGenerator generator, LayerMask giftLayers, Action<Collider2D?>? killGift)
     {
-        generator.startPartTemplate = Part("Start", giftLayers, killGift, [new(1.6f, 0.8f)], pines: [-3.6f, 3.8f]);
+        generator.startPartTemplate = Part("Start", giftLayers, killGift, [new(2.4f, 2.2f)], pines: [-3.6f, 3.8f]);
         generator.loopZoneIndex = LoopZoneIndex;
         generator.mapZones =
         [
@@ -30,7 +30,7 @@ public static class GameMap
                 shuffle = false,
                 map =
                 [
-                    Part("Warm-up 1", giftLayers, killGift, [new(1.8f, 1.2f), new(2.2f, 0.8f)], pines: [-3.6f]),
+                    Part("Warm-up 1", giftLayers, killGift, [new(2.4f, 1.6f), new(2.7f, 1.1f)], pines: [-3.6f]),
                     Part("Warm-up 2", giftLayers, killGift, [new(2.3f, 2.2f), new(1.8f, 2.6f)], pines: [3.8f]),
                     Part("Warm-up 3", giftLayers, killGift, [new(2.6f, 3.2f), new(1.4f, 3.6f)]),
                 ],
