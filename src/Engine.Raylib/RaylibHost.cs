@@ -40,6 +40,14 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; must run on the thread that will run the loop.</summary>
     public void Open(GameWorld world)
     {
+        // The native window library crashes the process instead of failing when there is no display.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("No display is available to open the game window: run it in a desktop session, under xvfb-run, or add --headless.");
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.Msaa4xHint;
         if (options.Resizable)
