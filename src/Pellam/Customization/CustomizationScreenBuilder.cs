@@ -20,6 +20,7 @@ public static class CustomizationScreenBuilder
 
     private static readonly Color Dim = new(0.05f, 0.08f, 0.18f, 0.6f);
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.95f);
+    private static readonly Color Question = new(0.18f, 0.26f, 0.45f, 1f);
     private static readonly Color CardColor = new(1f, 1f, 1f, 0.1f);
     private static readonly Color Accent = Color.FromHex("#F4C542");
     private static readonly Color AccentText = Color.FromHex("#4A2E05");
@@ -42,7 +43,7 @@ public static class CustomizationScreenBuilder
         UiBuild.Image(shop, Sprite.Square, Dim);
         var card = UiBuild.Fill(shop, "Panel", 40);
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.05f }, Panel);
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -50), new Vector2(700, 140)), T("STR_CUSTOMISE"), 100, Palette.UiText, bold: true);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", new Vector2(0, 1), new Vector2(60, -50), new Vector2(640, 140)), T("STR_CUSTOMISE"), 90, Palette.UiText, bold: true, TextAlignment.Left);
         var balance = UiBuild.Rect(card, "Coins", new Vector2(1, 1), new Vector2(-50, -80), new Vector2(250, 90));
         UiBuild.Image(UiBuild.Rect(balance, "Coin", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
         screen.coinsText = UiBuild.Label(UiBuild.Rect(balance, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Soft, bold: true, TextAlignment.Right);
@@ -111,8 +112,8 @@ public static class CustomizationScreenBuilder
         card.context = section.Context;
         card.kind = section.Kind;
         card.icon = UiBuild.Image(UiBuild.Rect(cardObject, "Icon", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(150, 150)), new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.3f }, Color.White);
-        card.nameText = UiBuild.Label(UiBuild.Rect(cardObject, "Name", new Vector2(0, 0.5f), new Vector2(220, 40), new Vector2(380, 90)), item.Name, 56, Palette.UiText, bold: true, TextAlignment.Left);
-        card.statusText = UiBuild.Label(UiBuild.Rect(cardObject, "Status", new Vector2(0, 0.5f), new Vector2(220, -50), new Vector2(380, 80)), string.Empty, 46, Accent, alignment: TextAlignment.Left);
+        card.nameText = UiBuild.Label(UiBuild.Rect(cardObject, "Name", new Vector2(0, 0.5f), new Vector2(220, 40), new Vector2(440, 90)), item.Name, 50, Palette.UiText, bold: true, TextAlignment.Left);
+        card.statusText = UiBuild.Label(UiBuild.Rect(cardObject, "Status", new Vector2(0, 0.5f), new Vector2(220, -50), new Vector2(440, 80)), string.Empty, 46, Accent, alignment: TextAlignment.Left);
         card.buyButton = UiBuild.Button(cardObject, "Buy", Localization.Get("STR_BUY"), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(260, 120), Accent, AccentText);
         card.selectButton = UiBuild.Button(cardObject, "Select", Localization.Get("STR_SELECT"), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(260, 120), Soft, Palette.UiShadow);
         card.selectLabel = card.selectButton.SceneObject.GetComponentInChildren<UiText>();
@@ -128,7 +129,7 @@ public static class CustomizationScreenBuilder
         UiBuild.Image(overlay, Sprite.Square, Dim);
         var panel = overlay.AddComponent<ConfirmationPanel>();
         var box = UiBuild.Rect(overlay, "Box", UiBuild.Centre, Vector2.Zero, new Vector2(820, 520));
-        UiBuild.Image(box, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.1f }, Panel);
+        UiBuild.Image(box, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.1f }, Question);
         panel.titleText = UiBuild.Label(UiBuild.Rect(box, "Title", UiBuild.Top, new Vector2(0, -40), new Vector2(760, 120)), T("STR_CONFIRM"), 80, Palette.UiText, bold: true);
         panel.messageText = UiBuild.Label(UiBuild.Rect(box, "Message", UiBuild.Centre, new Vector2(0, 20), new Vector2(760, 140)), T("POPUP_MSG_Purchase"), 54, Soft);
         var yes = UiBuild.Button(box, "Yes", T("STR_YES"), UiBuild.Bottom, new Vector2(-190, 50), new Vector2(320, 130), Accent, AccentText);

@@ -71,8 +71,8 @@ public sealed class ShopCard : EntityDisplay
         if (statusText is not null)
         {
             var price = EntityPurchase.PriceOf(entity, CustomizationScreen.PriceKey).ToString(CultureInfo.InvariantCulture);
+            // Chosen items say so on their button; items that are all used at once just read as owned.
             statusText.Text = !unlocked ? Localization.Get("STR_PRICE", "{0}", price)
-                : selected ? Localization.Get("STR_SELECTED")
                 : context is null ? Localization.Get("STR_UNLOCKED")
                 : string.Empty;
         }
