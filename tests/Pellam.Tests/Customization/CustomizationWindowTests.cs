@@ -53,7 +53,6 @@ public sealed class CustomizationWindowTests
             }
 
             Assert.True(File.Exists(shot), shot + " was not written");
-            File.Copy(shot, "/tmp/shop-shot.png", overwrite: true);
             var image = RL.LoadImage(shot);
             try
             {
