@@ -77,6 +77,25 @@ public sealed class EntityInfoDisplayTests
         Assert.Equal(text, label.Text);
     }
 
+    [Theory]
+    [InlineData(0f, 100, 1f, "100")]
+    [InlineData(1f, 0, 0f, "0")]
+    public void A_stat_bar_without_speed_or_range_settles_instead_of_counting_forever_or_dividing_by_zero(float speed, int max, float fill, string text)
+    {
+        using var test = new TestWorld();
+        test.StartGame();
+        var (bar, image, label) = StatBar(test, animate: true);
+        bar.animationSpeed = speed;
+        bar.maxValue = max;
+
+        bar.ShowEntityInfo(EntityTests.MakeEntity(1, "Rocket", data: [new DynamicValueData("Power", 150)]));
+        test.Host.Step(120);
+
+        Assert.False(bar.Animating);
+        Assert.Equal(fill, image.FillAmount, 3);
+        Assert.Equal(text, label.Text);
+    }
+
     [Fact]
     public void A_stat_bar_for_an_entity_without_the_stat_hides_and_starts_nothing()
     {

@@ -23,7 +23,10 @@ public sealed class EntityUnlockDisplayTests
             item.Unlock();
         }
 
-        Assert.Equal([2, 3, 4], Serialize.Load<List<int>>("UnlockLater1"));
+        // An entity that is not registered (content removed since) is queued but never shown.
+        Locked(9, "Ghost", kind).Unlock();
+
+        Assert.Equal([2, 3, 4, 9], Serialize.Load<List<int>>("UnlockLater1"));
         Assert.False(panel.SceneObject.ActiveSelf);
 
         panel.CheckUnlockedEntities();
