@@ -41,6 +41,7 @@ public sealed class CustomizationScreen : Component
     public readonly CallbackList onClosed = new();
 
     private Entity? pendingPurchase;
+    private bool listeningToBalance;
 
     public int CurrentTab { get; private set; }
 
@@ -51,6 +52,12 @@ public sealed class CustomizationScreen : Component
 
     public void Open()
     {
+        if (coins is Tallowick.Scoring.Score score && !listeningToBalance)
+        {
+            score.OnScoreChanged += RefreshBalance;
+            listeningToBalance = true;
+        }
+
         SetMessage(string.Empty);
         ShowTab(CurrentTab);
         Refresh();
@@ -61,6 +68,7 @@ public sealed class CustomizationScreen : Component
     {
         confirmation?.Cancel();
         pendingPurchase = null;
+        StopListeningToBalance();
         panel?.Hide();
         onClosed.Invoke();
     }
@@ -156,10 +164,7 @@ public sealed class CustomizationScreen : Component
     /// <summary>Shows the balance and every card's current state.</summary>
     public void Refresh()
     {
-        if (coinsText is not null)
-        {
-            coinsText.Text = (coins?.Value ?? 0).ToString(CultureInfo.InvariantCulture);
-        }
+        RefreshBalance();
 
         for (var i = 0; i < cards.Count; i++)
         {
@@ -168,6 +173,27 @@ public sealed class CustomizationScreen : Component
                 cards[i].ShowEntityInfo(entity);
             }
         }
+    }
+
+    /// <summary>Writes the coin balance (also whenever it changes while the screen is open).</summary>
+    public void RefreshBalance()
+    {
+        if (coinsText is not null)
+        {
+            coinsText.Text = (coins?.Value ?? 0).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    protected override void OnDestroy() => StopListeningToBalance();
+
+    private void StopListeningToBalance()
+    {
+        if (listeningToBalance && coins is Tallowick.Scoring.Score score)
+        {
+            score.OnScoreChanged -= RefreshBalance;
+        }
+
+        listeningToBalance = false;
     }
 
     private void SetMessage(string text)

@@ -73,6 +73,7 @@ public sealed class CustomizationScreenTests
         shop.ConfirmPurchase();
 
         Assert.Equal(75, coins.Value);
+        Assert.Equal("75", shop.coinsText!.Text);
         Assert.True(bauble.entity!.IsUnlocked());
         Assert.False(bauble.buyButton.SceneObject.ActiveSelf);
         Assert.Equal(giftsBefore + 1, thrower.giftTemplates.Count);
