@@ -112,6 +112,8 @@ public sealed class CustomizationScreen : Component
                 return;
         }
 
+        // An open question for another item is withdrawn first, so its cancel cannot clear this one.
+        confirmation?.Cancel();
         pendingPurchase = entity;
         if (confirmation is null)
         {

@@ -116,6 +116,25 @@ public sealed class CustomizationScreenTests
     }
 
     [Fact]
+    public void A_second_item_asked_about_while_a_question_is_open_is_the_one_bought()
+    {
+        using var game = new GameSceneWorld();
+        var shop = Shop(game);
+        var coins = game.Director.coins!;
+        coins.SetPoints(100);
+        var rocket = Card(shop, "(Vehicle) Rocket Sleigh");
+        var wooden = Card(shop, "(Vehicle) Wooden Sleigh");
+
+        shop.TryPurchase(rocket.entity!);
+        shop.TryPurchase(wooden.entity!);
+        ((ConfirmationPanel)shop.confirmation!).Confirm();
+
+        Assert.Equal(70, coins.Value);
+        Assert.True(wooden.entity!.IsUnlocked());
+        Assert.False(rocket.entity!.IsUnlocked());
+    }
+
+    [Fact]
     public void Cancelling_or_going_back_leaves_the_balance_and_a_later_answer_buys_nothing()
     {
         using var game = new GameSceneWorld();
