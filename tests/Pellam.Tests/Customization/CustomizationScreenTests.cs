@@ -180,6 +180,34 @@ public sealed class CustomizationScreenTests
         Assert.Equal(PlayerController.SleighObjectName, player.vehicleContainer.GetChild(0).SceneObject.Name);
     }
 
+    [Fact]
+    public void A_bought_and_chosen_vehicle_is_still_owned_and_chosen_after_a_relaunch()
+    {
+        var folder = Directory.CreateTempSubdirectory("pellam-shop-").FullName;
+        try
+        {
+            using (var game = new GameSceneWorld(folder))
+            {
+                var shop = Shop(game);
+                game.Director.coins!.SetPoints(50);
+                var wooden = Card(shop, "(Vehicle) Wooden Sleigh");
+                wooden.buyButton!.Press();
+                ((ConfirmationPanel)shop.confirmation!).Confirm();
+                game.Host.Step();
+                wooden.selectButton!.Press();
+            }
+
+            using var relaunched = new GameSceneWorld(folder);
+            var player = relaunched.Director.player!;
+            Assert.Equal(20, relaunched.Director.coins!.Value);
+            Assert.Equal("(Vehicle) Wooden Sleigh", PlayerController.Chosen(player.sleighContext, player.vehicleType)?.AssetName);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>The shop, opened from the start screen as the player would.</summary>
     private static CustomizationScreen Shop(GameSceneWorld game)
     {
