@@ -159,7 +159,7 @@ public sealed class PlayerController : Component, ICollisionHandler2D
     }
 
     /// <summary>The chosen entity, or with nothing chosen yet the first unlocked one of its kind.</summary>
-    private static TemplateConnection? Chosen(ContextManager? context, Entity? kind)
+    public static TemplateConnection? Chosen(ContextManager? context, Entity? kind)
     {
         if (context?.GetContext<TemplateConnection>() is { } chosen && chosen.IsUnlocked())
         {

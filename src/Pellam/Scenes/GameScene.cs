@@ -107,6 +107,8 @@ public static class GameScene
         director.confetti = BuildConfetti(scene);
         director.cameraController = cameraController;
 
+        BuildCustomisation(scene, screens, player, coins);
+
         // The first real level shows a one-time hint when a run ends there.
         if (map.mapZones.Length > 0 && map.mapZones[0].map.Length > 0)
         {
@@ -176,6 +178,29 @@ public static class GameScene
         playerObject.AddComponent<KeyboardThrow>();
         scene.Add(playerObject);
         return controllerComponent;
+    }
+
+    /// <summary>
+    /// The customisation screen behind the start screen's "Customise": a new choice or a bought gift
+    /// rebuilds the hero and the thrower's gifts at once; "Back" returns to the start screen.
+    /// </summary>
+    private static void BuildCustomisation(Scene scene, GameScreens screens, PlayerController player, Score? coins)
+    {
+        var shop = CustomizationScreenBuilder.Build(
+            scene,
+            coins,
+            new CustomizationScreenBuilder.Section("STR_VEHICLES", player.vehicleType, player.sleighContext),
+            new CustomizationScreenBuilder.Section("STR_ANIMALS", player.animalType, player.animalContext),
+            // Every unlocked gift is thrown, so gifts are bought here but not chosen.
+            new CustomizationScreenBuilder.Section("STR_GIFTS", player.giftType, null));
+        screens.onCustomise.AddListener(() =>
+        {
+            screens.startPanel?.Hide();
+            shop.Open();
+        });
+        shop.onClosed.AddListener(screens.ShowStart);
+        shop.onSelectionChanged.AddListener(player.UpdatePlayer);
+        shop.onPurchased.AddListener(_ => player.UpdatePlayer());
     }
 
     /// <summary>A burst of coloured paper for a scored basket.</summary>

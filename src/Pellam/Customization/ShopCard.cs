@@ -1,0 +1,98 @@
+using System.Globalization;
+using Engine.Scenes;
+using Engine.UI;
+using Tallowick.Context;
+using Tallowick.Entities;
+using Tallowick.Localization;
+
+/// <summary>
+/// One item on the customisation screen: its icon, localised name, and either its price with "Buy"
+/// (locked), or "Select"/"Selected" (unlocked, for kinds the player chooses one of).
+/// </summary>
+public sealed class ShopCard : EntityDisplay
+{
+    public CustomizationScreen? screen;
+
+    /// <summary>The slot a selection goes to; none for kinds where every unlocked item is used.</summary>
+    public ContextManager? context;
+
+    /// <summary>The kind the item belongs to, for the default choice when nothing was chosen yet.</summary>
+    public Entity? kind;
+
+    public UiImage? icon;
+    public UiText? nameText;
+    public UiText? statusText;
+    public Button? buyButton;
+    public Button? selectButton;
+    public UiText? selectLabel;
+
+    protected override void OnCreate()
+    {
+        buyButton?.OnClick.AddListener(Buy);
+        selectButton?.OnClick.AddListener(Select);
+    }
+
+    protected override void OnDestroy()
+    {
+        buyButton?.OnClick.RemoveListener(Buy);
+        selectButton?.OnClick.RemoveListener(Select);
+    }
+
+    /// <summary>This card's item is what the next run uses.</summary>
+    public bool IsSelected => entity is TemplateConnection item && context is not null && ReferenceEquals(PlayerController.Chosen(context, kind), item);
+
+    public override void ShowEntityInfo(Entity entity)
+    {
+        this.entity = entity;
+        if (nameText is not null)
+        {
+            nameText.Text = Localization.Get(entity.Name, entity.Name);
+        }
+
+        if (icon is not null)
+        {
+            icon.Color = ShopIcon.ColorOf(entity);
+        }
+
+        var unlocked = entity.IsUnlocked();
+        var selected = IsSelected;
+        buyButton?.SceneObject.SetActive(!unlocked);
+        selectButton?.SceneObject.SetActive(unlocked && context is not null);
+        if (selectButton is not null)
+        {
+            selectButton.Interactable = !selected;
+        }
+
+        if (selectLabel is not null)
+        {
+            selectLabel.Text = Localization.Get(selected ? "STR_SELECTED" : "STR_SELECT");
+        }
+
+        if (statusText is not null)
+        {
+            var price = EntityPurchase.PriceOf(entity, CustomizationScreen.PriceKey).ToString(CultureInfo.InvariantCulture);
+            // Chosen items say so on their button; items that are all used at once just read as owned.
+            statusText.Text = !unlocked ? Localization.Get("STR_PRICE", "{0}", price)
+                : context is null ? Localization.Get("STR_UNLOCKED")
+                : string.Empty;
+        }
+    }
+
+    /// <summary>The "Buy" button.</summary>
+    public void Buy()
+    {
+        if (screen is not null && entity is not null)
+        {
+            screen.TryPurchase(entity);
+        }
+    }
+
+    /// <summary>The "Select" button.</summary>
+    public void Select()
+    {
+        if (screen is not null && entity is not null && context is not null)
+        {
+            screen.Select(entity, context);
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Routines;
+using Engine.UI;
+using Tallowick.Timing;
+
+namespace Tallowick.Entities;
+
+/// <summary>A stat bar: fills an image to an entity's value between a minimum and a maximum, counting up when animated.</summary>
+public class EntityStatDisplay : EntityDisplay
+{
+    /// <summary>If we should animate the display.</summary>
+    public bool animate = true;
+
+    /// <summary>The animation Time for the display.</summary>
+    public float animationSpeed = 1f;
+
+    /// <summary>Key to display information for.</summary>
+    public string key = string.Empty;
+
+    public int minValue;
+
+    public int maxValue = 100;
+
+    /// <summary>The value display.</summary>
+    public UiText? valueDisplay;
+
+    /// <summary>The scale image to size.</summary>
+    public UiImage? scale;
+
+    private RoutineHandle animation;
+
+    /// <summary>A count-up is running.</summary>
+    public bool Animating => animation.IsRunning;
+
+    public override void ShowEntityInfo(Entity entity)
+    {
+        this.entity = entity;
+        StopAllRoutines();
+        var has = entity.HasData(key);
+        SceneObject.SetActive(has);
+        if (!has)
+        {
+            return;
+        }
+
+        var target = entity.GetDataType(key) == typeof(float) ? entity.GetData(key, 0f) : entity.GetData(key, 0);
+        // A speed of zero or less would never finish counting up.
+        if (!animate || animationSpeed <= 0f)
+        {
+            Set(target);
+            return;
+        }
+
+        ApplicationRoutines.Stop(animation);
+        animation = ApplicationRoutines.Start(Animate(target));
+    }
+
+    /// <summary>Shows <paramref name="value"/>, held between the limits.</summary>
+    public void Set(float value)
+    {
+        var shown = Math.Clamp(value, minValue, maxValue);
+        if (scale is not null)
+        {
+            scale.FillAmount = maxValue == 0 ? 0f : shown / maxValue;
+        }
+
+        if (valueDisplay is not null)
+        {
+            valueDisplay.Text = shown.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private IEnumerator Animate(float target)
+    {
+        var t = 0f;
+        while (true)
+        {
+            t = Math.Min(1f, t + animationSpeed * (Engine.Core.GameWorld.Current?.Time.DeltaTime ?? 1f));
+            Set(target * t);
+            if (t >= 1f)
+            {
+                yield break;
+            }
+
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,238 @@
+using Pellam.Tests.Game;
+using Tallowick;
+using Tallowick.Entities;
+
+namespace Pellam.Tests.Customization;
+
+public sealed class CustomizationScreenTests
+{
+    [Fact]
+    public void Customise_opens_the_shop_with_every_item_and_back_returns_to_the_start_screen()
+    {
+        using var game = new GameSceneWorld();
+        var screens = game.Director.screens!;
+        var shop = Shop(game);
+        game.Host.Step(30);
+
+        Assert.True(shop.IsOpen);
+        Assert.False(screens.startPanel!.Shown);
+        Assert.Equal(10, shop.cards.Count);
+        var rocket = Card(shop, "(Vehicle) Rocket Sleigh");
+        Assert.True(rocket.buyButton!.SceneObject.ActiveSelf);
+        Assert.False(rocket.selectButton!.SceneObject.ActiveSelf);
+        Assert.Equal("80 coins", rocket.statusText!.Text);
+        var classic = Card(shop, "(Vehicle) Classic Sleigh");
+        Assert.Equal("Selected", classic.selectLabel!.Text);
+        Assert.False(classic.selectButton!.Interactable);
+        Assert.Equal("Classic Sleigh", classic.nameText!.Text);
+
+        shop.ShowTab(2);
+        Assert.Equal([false, false, true], Array.ConvertAll(shop.pages, page => page.ActiveSelf));
+
+        shop.Close();
+        game.Host.Step(30);
+        Assert.False(shop.IsOpen);
+        Assert.True(screens.startPanel.Shown);
+    }
+
+    [Fact]
+    public void A_purchase_without_enough_coins_is_refused_with_a_message_and_changes_nothing()
+    {
+        using var game = new GameSceneWorld();
+        var shop = Shop(game);
+        var coins = game.Director.coins!;
+        coins.SetPoints(79);
+        var rocket = Card(shop, "(Vehicle) Rocket Sleigh");
+
+        rocket.buyButton!.Press();
+
+        Assert.Equal("Not enough coins", shop.messageText!.Text);
+        Assert.False(shop.confirmation!.IsOpen);
+        Assert.Equal(79, coins.Value);
+        Assert.False(rocket.entity!.IsUnlocked());
+    }
+
+    [Fact]
+    public void A_purchase_confirmed_twice_quickly_debits_the_price_once_and_the_gift_joins_the_thrower()
+    {
+        using var game = new GameSceneWorld();
+        var shop = Shop(game);
+        var coins = game.Director.coins!;
+        coins.SetPoints(100);
+        shop.ShowTab(2);
+        var bauble = Card(shop, "(Gift) Bauble");
+        var thrower = game.Director.player!.thrower!;
+        var giftsBefore = thrower.giftTemplates.Count;
+        var panel = Assert.IsType<ConfirmationPanel>(shop.confirmation);
+
+        bauble.buyButton!.Press();
+        Assert.True(panel.IsOpen);
+        Assert.Equal(100, coins.Value);
+        panel.Confirm();
+        panel.Confirm();
+        shop.ConfirmPurchase();
+
+        Assert.Equal(75, coins.Value);
+        Assert.Equal("75", shop.coinsText!.Text);
+        Assert.True(bauble.entity!.IsUnlocked());
+        Assert.False(bauble.buyButton.SceneObject.ActiveSelf);
+        Assert.Equal(giftsBefore + 1, thrower.giftTemplates.Count);
+        Assert.Equal("You unlocked Bauble!", shop.messageText!.Text);
+    }
+
+    [Fact]
+    public void A_confirmation_answered_twice_by_its_caller_still_pays_once()
+    {
+        using var game = new GameSceneWorld();
+        var shop = Shop(game);
+        var coins = game.Director.coins!;
+        coins.SetPoints(60);
+        var answers = new EagerConfirmation();
+        shop.confirmation = answers;
+
+        shop.TryPurchase(Card(shop, "(Animal) Husky").entity!);
+        shop.TryPurchase(Card(shop, "(Animal) Husky").entity!);
+
+        Assert.Equal(20, coins.Value);
+    }
+
+    [Fact]
+    public void A_purchase_confirmed_after_the_balance_fell_below_the_price_takes_nothing()
+    {
+        using var game = new GameSceneWorld();
+        var shop = Shop(game);
+        var coins = game.Director.coins!;
+        coins.SetPoints(40);
+        shop.ShowTab(1);
+        var husky = Card(shop, "(Animal) Husky");
+
+        husky.buyButton!.Press();
+        coins.AddPoints(-10);
+        ((ConfirmationPanel)shop.confirmation!).Confirm();
+
+        Assert.Equal(30, coins.Value);
+        Assert.False(husky.entity!.IsUnlocked());
+        Assert.Equal("Not enough coins", shop.messageText!.Text);
+    }
+
+    [Fact]
+    public void A_second_item_asked_about_while_a_question_is_open_is_the_one_bought()
+    {
+        using var game = new GameSceneWorld();
+        var shop = Shop(game);
+        var coins = game.Director.coins!;
+        coins.SetPoints(100);
+        var rocket = Card(shop, "(Vehicle) Rocket Sleigh");
+        var wooden = Card(shop, "(Vehicle) Wooden Sleigh");
+
+        shop.TryPurchase(rocket.entity!);
+        shop.TryPurchase(wooden.entity!);
+        ((ConfirmationPanel)shop.confirmation!).Confirm();
+
+        Assert.Equal(70, coins.Value);
+        Assert.True(wooden.entity!.IsUnlocked());
+        Assert.False(rocket.entity!.IsUnlocked());
+    }
+
+    [Fact]
+    public void Cancelling_or_going_back_leaves_the_balance_and_a_later_answer_buys_nothing()
+    {
+        using var game = new GameSceneWorld();
+        var shop = Shop(game);
+        var coins = game.Director.coins!;
+        coins.SetPoints(100);
+        var rocket = Card(shop, "(Vehicle) Rocket Sleigh");
+
+        rocket.buyButton!.Press();
+        shop.confirmation!.Cancel();
+        rocket.buyButton.Press();
+        shop.Close();
+        shop.ConfirmPurchase();
+
+        Assert.Equal(100, coins.Value);
+        Assert.False(rocket.entity!.IsUnlocked());
+    }
+
+    [Fact]
+    public void Selecting_an_unlocked_vehicle_sets_the_context_and_changes_the_hero_at_once()
+    {
+        using var game = new GameSceneWorld();
+        var shop = Shop(game);
+        var player = game.Director.player!;
+        var wooden = Card(shop, "(Vehicle) Wooden Sleigh");
+        var classic = Card(shop, "(Vehicle) Classic Sleigh");
+        var sleighBefore = player.vehicleContainer!.GetChild(0).SceneObject;
+
+        wooden.selectButton!.Press();
+        Assert.Null(player.sleighContext!.Context);
+
+        wooden.entity!.Unlock();
+        shop.Refresh();
+        wooden.selectButton.Press();
+
+        Assert.Same(wooden.entity, player.sleighContext.Context);
+        Assert.Equal("Selected", wooden.selectLabel!.Text);
+        Assert.Equal("Select", classic.selectLabel!.Text);
+        Assert.True(classic.selectButton!.Interactable);
+        game.Host.Step();
+        Assert.True(sleighBefore.IsDestroyed);
+        Assert.Equal(1, player.vehicleContainer.ChildCount);
+        Assert.Equal(PlayerController.SleighObjectName, player.vehicleContainer.GetChild(0).SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_bought_and_chosen_vehicle_is_still_owned_and_chosen_after_a_relaunch()
+    {
+        var folder = Directory.CreateTempSubdirectory("pellam-shop-").FullName;
+        try
+        {
+            using (var game = new GameSceneWorld(folder))
+            {
+                var shop = Shop(game);
+                game.Director.coins!.SetPoints(50);
+                var wooden = Card(shop, "(Vehicle) Wooden Sleigh");
+                wooden.buyButton!.Press();
+                ((ConfirmationPanel)shop.confirmation!).Confirm();
+                game.Host.Step();
+                wooden.selectButton!.Press();
+            }
+
+            using var relaunched = new GameSceneWorld(folder);
+            var player = relaunched.Director.player!;
+            Assert.Equal(20, relaunched.Director.coins!.Value);
+            Assert.Equal("(Vehicle) Wooden Sleigh", PlayerController.Chosen(player.sleighContext, player.vehicleType)?.AssetName);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The shop, opened from the start screen as the player would.</summary>
+    private static CustomizationScreen Shop(GameSceneWorld game)
+    {
+        var shop = game.World.FindObjectOfType<CustomizationScreen>() ?? throw new InvalidOperationException("The game scene has no customisation screen.");
+        game.Director.screens!.onCustomise.Invoke();
+        game.Host.Step(2);
+        return shop;
+    }
+
+    private static ShopCard Card(CustomizationScreen shop, string assetName) =>
+        shop.cards.Find(card => card.entity is Key key && key.AssetName == assetName) ?? throw new InvalidOperationException("No card for " + assetName);
+
+    /// <summary>Answers "yes" twice, as a popup that reports a double tap would.</summary>
+    private sealed class EagerConfirmation : IPurchaseConfirmation
+    {
+        public bool IsOpen => false;
+
+        public void Ask(string title, string message, Action onConfirm, Action? onCancel = null)
+        {
+            onConfirm();
+            onConfirm();
+        }
+
+        public void Cancel()
+        {
+        }
+    }
+}
