@@ -41,6 +41,7 @@ public class Popup : DisplayBehaviour
     private AudioSource? audioSource;
     private IPopupData? current;
     private bool registered;
+    private bool registrationTried;
     private bool subscribed;
     private Action<IPopupData>? showHandler;
     private Action<IPopupData>? hideHandler;
@@ -239,19 +240,15 @@ public class Popup : DisplayBehaviour
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (Popups.TryGetValue(popupType, out var existing) && !existing.IsDestroyed && !ReferenceEquals(existing, this))
-        {
-            Log.Error("A popup of type '" + popupType + "' is already registered; '" + SceneObject.Name + "' is not used");
-            return;
-        }
-
-        Popups[popupType] = this;
-        registered = true;
+        Register(atStart: false);
     }
 
     protected override void OnStart()
     {
         base.OnStart();
+
+        // A popup put together in code gets its type after it was created; it registers now.
+        Register(atStart: true);
         audioSource = GetComponent<AudioSource>();
         ResetComponents();
         if (registered && !subscribed)
@@ -293,6 +290,24 @@ public class Popup : DisplayBehaviour
         popups?.Clear();
         OnShowPopupEvent = null;
         OnHidePopupEvent = null;
+    }
+
+    private void Register(bool atStart)
+    {
+        if (registrationTried || (popupType.Length == 0 && !atStart))
+        {
+            return;
+        }
+
+        registrationTried = true;
+        if (Popups.TryGetValue(popupType, out var existing) && !existing.IsDestroyed && !ReferenceEquals(existing, this))
+        {
+            Log.Error("A popup of type '" + popupType + "' is already registered; '" + SceneObject.Name + "' is not used");
+            return;
+        }
+
+        Popups[popupType] = this;
+        registered = true;
     }
 
     private void OnShowPopup(IPopupData popupData)
