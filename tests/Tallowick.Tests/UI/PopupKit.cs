@@ -47,14 +47,21 @@ internal sealed class PopupKit : IDisposable
     public static PopupBuilder Builder(int id, string title, int priority = 1, string type = "Main") =>
         new() { id = id, Name = title, title = title, priority = priority, popupType = type };
 
-    /// <summary>Presses confirm on whatever each popup shows, until the queue is empty or the frames run out.</summary>
+    /// <summary>Presses confirm (or the close control) on whatever each popup shows, until the queue is empty or the frames run out.</summary>
     public void DismissAll(Popup popup, int frames = 200)
     {
         for (var i = 0; i < frames && Sequence.queue.Count > 0; i++)
         {
             if (popup.IsShowing && popup.Current is not null)
             {
-                popup.confirmButton!.Press();
+                if (popup.confirmButton!.SceneObject.ActiveSelf)
+                {
+                    popup.confirmButton.Press();
+                }
+                else
+                {
+                    popup.HideCurrent();
+                }
             }
 
             Test.Host.Step();
