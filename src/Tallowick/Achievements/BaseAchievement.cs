@@ -37,6 +37,9 @@ public abstract class BaseAchievement : StateKey, IPopupData, ISequenced, ISaveD
     /// <summary>The audio to play when this achievement unlocks.</summary>
     public AudioClip? audio;
 
+    /// <summary>How much the reward grants; what it pays into is wired in the scene.</summary>
+    public int reward;
+
     private string? prefsKey;
     private string? completedPrefsKey;
     private string? rewardCollectedPrefsKey;
@@ -53,6 +56,14 @@ public abstract class BaseAchievement : StateKey, IPopupData, ISequenced, ISaveD
 
     public string Description => description;
 
+    /// <summary>The description translated, with <see cref="DescriptionArgument"/> filled into its placeholder.</summary>
+    public string DescriptionText => Localization.Localization.ContainsID(description)
+        ? Localization.Localization.Get(description, description, DescriptionArgument)
+        : description;
+
+    /// <summary>The number a description such as "Deliver {0} gifts" names.</summary>
+    public virtual int DescriptionArgument => 1;
+
     /// <summary>1 when completed; writing 1 completes the flag, any other value clears it.</summary>
     public virtual int Value
     {
@@ -68,7 +79,7 @@ public abstract class BaseAchievement : StateKey, IPopupData, ISequenced, ISaveD
 
     public virtual string? Title => Name;
 
-    public virtual string? Message => description;
+    public virtual string? Message => DescriptionText;
 
     public virtual Sprite? Icon => icon;
 
@@ -160,6 +171,7 @@ public abstract class BaseAchievement : StateKey, IPopupData, ISequenced, ISaveD
         var type = reader.GetString(nameof(popupType), string.Empty);
         popupType = type.Length == 0 ? null : type;
         description = reader.GetString(nameof(description), description);
+        reward = reader.GetInt(nameof(reward), reward);
     }
 
     private static bool ReadBool(IDictionary<string, SaveDataKeyValuePair> map, string entry)

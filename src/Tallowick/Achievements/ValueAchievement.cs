@@ -25,6 +25,8 @@ public class ValueAchievement : BaseAchievement
     /// <summary>The value at which a "greater than" achievement completes.</summary>
     public int Target => requiredValue == int.MaxValue ? int.MaxValue : requiredValue + 1;
 
+    public override int DescriptionArgument => compareMode == ComparisonMode.GreaterThan ? Target : requiredValue;
+
     public override float Progress
     {
         get
