@@ -1,5 +1,6 @@
 using Tallowick.Achievements;
 using Tallowick.Entities;
+using Tallowick.Scoring;
 using Tallowick.Tests.Support;
 using Tallowick.Tests.UI;
 using Tallowick.UI;
@@ -146,6 +147,41 @@ public sealed class AchievementTests
 
         Assert.Equal(7, achievement.Value);
         Assert.True(achievement.Completed);
+    }
+
+    [Fact]
+    public void A_score_listener_adds_only_the_increases_of_its_score()
+    {
+        using var kit = new PopupKit();
+        var score = new Score { id = 9720, Name = "Points", saveOnChange = false };
+        score.SetPoints(10);
+        var achievement = Deliveries(9721, required: 100);
+        var listener = kit.Test.World.CreateObject("Listener").AddComponent<ScoreChangedListener>();
+        listener.score = score;
+        listener.achievement = achievement;
+        kit.Test.Host.Step();
+
+        score.SetPoints(25);
+        score.SetPoints(5);
+
+        Assert.Equal(15, achievement.Value);
+    }
+
+    [Fact]
+    public void The_unlock_tag_unlocks_its_entity_only_once_the_achievement_is_completed()
+    {
+        using var kit = new PopupKit();
+        var achievement = Deliveries(9722, required: 0);
+        var connection = new TemplateConnection { id = 9723, Name = "Reward Sled", unlockedByDefault = false };
+        var tag = new TagAchievementUnlock { achievement = achievement };
+        var target = kit.Test.World.CreateObject("Target");
+
+        tag.Run(connection, target);
+        Assert.False(connection.IsUnlocked());
+        achievement.AddPoints(1);
+        tag.Run(connection, target);
+
+        Assert.True(connection.IsUnlocked());
     }
 
     private static ValueAchievement Deliveries(int id, int required)
