@@ -88,14 +88,22 @@ public class Popup : DisplayBehaviour
     /// </summary>
     public static IEnumerator ShowAndWait(IPopupData data, ISequenced step)
     {
-        ShowPopup(data);
         if (!TryGetPopup(data.PopupType, out var popup))
         {
+            ShowPopup(data);
             PopupBuilder.LogMissingType(data.PopupType, "'" + (data.Title ?? "a popup") + "'");
             SequenceManager.Instance?.StartNext(step);
             yield break;
         }
 
+        // A popup made this frame listens from its first start on; asking it earlier would show nothing
+        // and then wait for it to switch itself off.
+        while (!popup.IsDestroyed && !popup.subscribed)
+        {
+            yield return null;
+        }
+
+        ShowPopup(data);
         while (!popup.IsDestroyed && popup.SceneObject.ActiveSelf)
         {
             yield return null;

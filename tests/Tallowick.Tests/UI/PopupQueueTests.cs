@@ -132,6 +132,21 @@ public sealed class PopupQueueTests
     }
 
     [Fact]
+    public void A_popup_queued_in_the_frame_its_popup_is_made_still_shows()
+    {
+        using var kit = new PopupKit();
+        var template = new SceneObject("Popup Template");
+        template.AddComponent<Popup>().popupType = "Main";
+        var popup = kit.Test.World.Instantiate(template, kit.Canvas).GetComponent<Popup>()!;
+
+        kit.Sequence.Queue(PopupKit.Builder(9601, "early"));
+        kit.Test.Host.Step(2);
+
+        Assert.True(popup.IsShowing);
+        Assert.Equal(["early"], kit.Shown);
+    }
+
+    [Fact]
     public void A_second_popup_of_a_registered_type_is_refused()
     {
         using var kit = new PopupKit();
