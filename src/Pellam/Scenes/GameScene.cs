@@ -87,6 +87,10 @@ public static class GameScene
 
         var player = BuildPlayer(scene, controller);
         var screens = GameScreensBuilder.Build(scene);
+
+        // Achievements: their popup and queue, the level flow's progress feeds, and the list screen.
+        GameAchievements.Build(scene, controller, coins, screens);
+
         BuildThrowArea(scene, Find<GlobalEvent>("(Game) Hide UI"));
 
         var director = scene.CreateObject("Director").AddComponent<GameDirector>();

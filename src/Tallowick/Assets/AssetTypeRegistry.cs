@@ -50,6 +50,11 @@ public sealed class AssetTypeRegistry
         registry.Register<ContextManager>("ContextManager");
         registry.Register<ContextBasic>("ContextBasic");
         registry.Register<DataBindingDictionary>("DataBindingDictionary");
+        registry.Register<UI.PopupBuilder>("PopupBuilder");
+        registry.Register<Achievements.ValueAchievement>("ValueAchievement");
+        registry.Register<Achievements.PrefsAchievement>("PrefsAchievement");
+        registry.Register<Achievements.EntityUnlockAchievement>("EntityUnlockAchievement");
+        registry.Register<Onboarding.Tutorial>("Tutorial");
         return registry;
     }
 

@@ -49,5 +49,6 @@ public static class TallowickStartup
         Timing.WallClock.ResetForTests();
         Localization.Localization.ResetForTests();
         DataBinding.DataBindingManager.ResetForTests();
+        UI.Popup.ResetForTests();
     }
 }

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+using Tallowick;
+using Tallowick.Achievements;
+using Tallowick.Localization;
+using Tallowick.Scoring;
+using Tallowick.UI;
+
+/// <summary>
+/// The game's achievements: the popup that announces them, the queue it runs in, the level flow's
+/// progress feeds, and the screen that lists them with their progress and coin rewards.
+/// </summary>
+public static class GameAchievements
+{
+    public const string PopupType = "Achievement";
+    public const int CanvasOrder = 20;
+    public const float RowHeight = 150f;
+    public const float RowWidth = 900f;
+
+    /// <summary>Seconds an announcement stays before it hides itself.</summary>
+    public const float PopupSeconds = 3.5f;
+    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.94f);
+    private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
+    private static readonly Color Accent = Color.FromHex("#F4C542");
+    private static readonly Color AccentText = Color.FromHex("#4A2E05");
+    private static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
+    private static readonly Color BarBack = new(1f, 1f, 1f, 0.18f);
+    private static readonly Color Done = Color.FromHex("#7CF29A");
+
+    /// <summary>Achievements the level flow feeds, by what they count (content IDs).</summary>
+    public static readonly int[] DeliverIds = [5001, 5002, 5003];
+    public static readonly int[] PerfectIds = [5004, 5005];
+    public static readonly int[] BestLevelIds = [5006, 5007, 5008];
+
+    /// <summary>Puts the announcement popup, the sequence queue and the achievements screen into the scene.</summary>
+    public static SceneObject Build(Scene scene, GameController? controller, Score? coins, GameScreens screens)
+    {
+        scene.CreateObject("Sequence").AddComponent<SequenceManager>();
+        if (controller is not null)
+        {
+            controller.deliverAchievements = Progress(DeliverIds);
+            controller.perfectAchievements = Progress(PerfectIds);
+            controller.scoreAchievements = Progress(BestLevelIds);
+        }
+
+        var root = scene.CreateObject("Achievements Interface");
+        root.AddComponent<Canvas>().SortOrder = CanvasOrder;
+        var list = BuildList(root, coins);
+        if (screens.startPanel is not null)
+        {
+            var open = UiBuild.Button(screens.startPanel.SceneObject, "Achievements", GameScreens.Translate("STR_ACHIEVEMENTS"), UiBuild.Centre, new Vector2(0, -510), new Vector2(560, 140), Soft, Palette.UiShadow);
+            open.OnClick.AddListener(() => list.SetActive(true));
+        }
+
+        scene.World.Instantiate(PopupTemplate(), root);
+        return list;
+    }
+
+    /// <summary>
+    /// The announcement popup as a template: a banner near the top with title, message, icon, a button row
+    /// and a close button. Only its buttons catch touches, so a throw under it still works, and it hides
+    /// itself after a while.
+    /// </summary>
+    public static SceneObject PopupTemplate()
+    {
+        var root = new SceneObject("Achievement Popup");
+        var rect = UiRect.Of(root);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        var popup = root.AddComponent<Popup>();
+        popup.popupType = PopupType;
+        popup.transition = DisplayTransition.Fade;
+        popup.autoHide = true;
+        popup.showDuration = PopupSeconds;
+        root.AddComponent<CanvasGroup>();
+
+        var card = UiBuild.Rect(root, "Card", UiBuild.Top, new Vector2(0, -300), new Vector2(900, 440));
+        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.1f }, Panel).RaycastTarget = false;
+        var iconObject = UiBuild.Rect(card, "Icon", new Vector2(0, 1), new Vector2(40, -40), new Vector2(120, 120));
+        popup.icon = UiBuild.Image(iconObject, Sprite.Circle, Palette.Gold);
+        popup.icon.RaycastTarget = false;
+        popup.title = Localized(UiBuild.Label(UiBuild.Rect(card, "Title", UiBuild.Top, new Vector2(60, -40), new Vector2(660, 110)), string.Empty, 76, Palette.Gold, bold: true));
+        popup.message = Localized(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -165), new Vector2(820, 90)), string.Empty, 52, Palette.UiText));
+        popup.title.RaycastTarget = false;
+        popup.message.RaycastTarget = false;
+        var row = UiBuild.Rect(card, "Buttons", UiBuild.Bottom, new Vector2(-120, 30), new Vector2(600, 130));
+        popup.confirmButton = UiBuild.Button(row, "Confirm", GameScreens.Translate("STR_CONFIRM"), new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(280, 110), Accent, AccentText);
+        popup.cancelButton = UiBuild.Button(row, "Cancel", GameScreens.Translate("STR_BACK"), new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(280, 110), Soft, Palette.UiShadow);
+        var close = UiBuild.Button(card, "Close", "OK", new Vector2(1, 0), new Vector2(-30, 40), new Vector2(200, 110), Accent, AccentText);
+        close.SceneObject.AddComponent<PopupCloseButton>().popup = popup;
+        return root;
+    }
+
+    private static IAchievementProgress[] Progress(int[] ids)
+    {
+        var found = new List<IAchievementProgress>(ids.Length);
+        for (var i = 0; i < ids.Length; i++)
+        {
+            if (Key.GetKey<ValueAchievement>(ids[i]) is { } achievement)
+            {
+                found.Add(new AchievementProgress(achievement));
+            }
+        }
+
+        return [.. found];
+    }
+
+    private static SceneObject BuildList(SceneObject root, Score? coins)
+    {
+        var screen = UiBuild.Fill(root, "Achievements");
+        UiBuild.Image(screen, Sprite.Square, Dim);
+        var achievements = Key.FindAll<BaseAchievement>();
+        var cardHeight = (achievements.Length * RowHeight) + 360f;
+        var card = UiBuild.Rect(screen, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(RowWidth + 60f, cardHeight));
+        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.04f }, Panel);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(RowWidth, 120)), GameScreens.Translate("STR_ACHIEVEMENTS"), 90, Palette.UiText, bold: true);
+        for (var i = 0; i < achievements.Length; i++)
+        {
+            BuildRow(card, achievements[i], coins, -180f - (i * RowHeight));
+        }
+
+        var back = UiBuild.Button(card, "Back", GameScreens.Translate("STR_BACK"), UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Soft, Palette.UiShadow);
+        back.OnClick.AddListener(() => screen.SetActive(false));
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static void BuildRow(SceneObject card, BaseAchievement achievement, Score? coins, float top)
+    {
+        var line = UiBuild.Rect(card, "Achievement " + achievement.ID.ToString(CultureInfo.InvariantCulture), UiBuild.Top, new Vector2(0, top), new Vector2(RowWidth, RowHeight - 10f));
+        var row = line.AddComponent<AchievementRow>();
+        row.achievement = achievement;
+        row.coins = coins;
+        row.nameText = UiBuild.Label(UiBuild.Rect(line, "Name", new Vector2(0, 1), new Vector2(0, 0), new Vector2(560, 60)), string.Empty, 46, Palette.UiText, bold: true, TextAlignment.Left);
+        row.descriptionText = UiBuild.Label(UiBuild.Rect(line, "Description", new Vector2(0, 1), new Vector2(0, -58), new Vector2(560, 40)), string.Empty, 32, Soft, alignment: TextAlignment.Left);
+        var bar = UiBuild.Rect(line, "Bar", new Vector2(0, 0), new Vector2(0, 8), new Vector2(560, 26));
+        UiBuild.Image(bar, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, BarBack);
+        row.progressBar = UiBuild.Image(UiBuild.Fill(bar, "Fill"), new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, Done);
+        row.progressBar.FillMethod = ImageFillMethod.Horizontal;
+        row.progressText = UiBuild.Label(UiBuild.Rect(line, "Progress", new Vector2(0.7f, 0.5f), Vector2.Zero, new Vector2(150, 60)), string.Empty, 36, Soft);
+        var rewardLabel = achievement.reward.ToString(CultureInfo.InvariantCulture);
+        row.collectButton = UiBuild.Button(line, "Collect", "+" + rewardLabel, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(180, 100), Accent, AccentText);
+        var mark = UiBuild.Rect(line, "Collected", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(180, 100));
+        UiBuild.Label(mark, "✓", 70, Done, bold: true);
+        row.collectedMark = mark;
+        row.Refresh();
+        row.collectButton.OnClick.AddListener(row.Collect);
+    }
+
+    private static UiText Localized(UiText text)
+    {
+        text.SceneObject.AddComponent<LocalizedText>().text = text;
+        return text;
+    }
+}

@@ -1,0 +1,348 @@
+using System.Collections;
+using Engine.Audio;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Routines;
+using Engine.Scenes;
+using Engine.UI;
+using Tallowick.Timing;
+
+namespace Tallowick.UI;
+
+/// <summary>
+/// A modal message in the scene, one per popup type. Data asking for this type is shown with its title,
+/// message, icon, sound, buttons and extra content; every showing starts from a cleared popup.
+/// </summary>
+public class Popup : DisplayBehaviour
+{
+    private static Dictionary<string, Popup>? popups;
+
+    /// <summary>Type of this popup.</summary>
+    public string popupType = string.Empty;
+
+    /// <summary>The title to display.</summary>
+    public UiText? title;
+
+    /// <summary>The message to display.</summary>
+    public UiText? message;
+
+    /// <summary>The icon to display.</summary>
+    public UiImage? icon;
+
+    /// <summary>The button for confirmation; its parent object is the row of buttons.</summary>
+    public Button? confirmButton;
+
+    /// <summary>The button for cancelation.</summary>
+    public Button? cancelButton;
+
+    /// <summary>The parent transform for additional content to go under.</summary>
+    public Transform? additionalContentParent;
+
+    private AudioSource? audioSource;
+    private IPopupData? current;
+    private bool registered;
+    private bool registrationTried;
+    private bool subscribed;
+    private Action<IPopupData>? showHandler;
+    private Action<IPopupData>? hideHandler;
+
+    public Popup()
+    {
+        // A popup that hides switches itself off, which is what lets the popup queue move on.
+        autoDeactivate = true;
+    }
+
+    public static event Action<IPopupData>? OnShowPopupEvent;
+
+    public static event Action<IPopupData>? OnHidePopupEvent;
+
+    /// <summary>The data now shown, or null.</summary>
+    public IPopupData? Current => current;
+
+    private static Dictionary<string, Popup> Popups => popups ??= new Dictionary<string, Popup>(StringComparer.Ordinal);
+
+    /// <summary>The live popup of <paramref name="key"/>; throws when no popup of that type is registered.</summary>
+    public static Popup GetPopup(string key) => Popups[key];
+
+    /// <summary>The live popup of <paramref name="key"/>, when one is registered.</summary>
+    public static bool TryGetPopup(string? key, out Popup popup)
+    {
+        if (key is not null && Popups.TryGetValue(key, out var found) && !found.IsDestroyed)
+        {
+            popup = found;
+            return true;
+        }
+
+        popup = null!;
+        return false;
+    }
+
+    public static void ShowPopup(IPopupData data) => OnShowPopupEvent?.Invoke(data);
+
+    public static void HidePopup(IPopupData data) => OnHidePopupEvent?.Invoke(data);
+
+    /// <summary>
+    /// The queued popup step shared by builders and achievements: shows <paramref name="data"/> and lets
+    /// the queue move on once its popup is switched off. A type with no popup in the scene is logged and
+    /// skipped, so it cannot hold every later popup.
+    /// </summary>
+    public static IEnumerator ShowAndWait(IPopupData data, ISequenced step)
+    {
+        if (!TryGetPopup(data.PopupType, out var popup))
+        {
+            ShowPopup(data);
+            PopupBuilder.LogMissingType(data.PopupType, "'" + (data.Title ?? "a popup") + "'");
+            SequenceManager.Instance?.StartNext(step);
+            yield break;
+        }
+
+        // A popup made this frame listens from its first start on; asking it earlier would show nothing
+        // and then wait for it to switch itself off.
+        while (!popup.IsDestroyed && !popup.subscribed)
+        {
+            yield return null;
+        }
+
+        ShowPopup(data);
+        while (!popup.IsDestroyed && popup.SceneObject.ActiveSelf)
+        {
+            yield return null;
+        }
+
+        SequenceManager.Instance?.StartNext(step);
+    }
+
+    public void Show(IPopupData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        current = data;
+        Show(data.Title, data.Message, data.Icon, data.Audio, data.ConfirmAction, data.CancelAction, data.AdditionalContent);
+    }
+
+    public void Show(string? titleText, string? messageText, Sprite? iconSprite, AudioClip? clip, Action? onConfirm, Action? onCancel, SceneObject? additionalContent)
+    {
+        if (onConfirm is not null && confirmButton is not null)
+        {
+            confirmButton.SceneObject.SetActive(true);
+            confirmButton.OnClick.AddListener(() =>
+            {
+                Hide();
+                onConfirm();
+            });
+        }
+
+        if (onCancel is not null && cancelButton is not null)
+        {
+            cancelButton.SceneObject.SetActive(true);
+            cancelButton.OnClick.AddListener(() =>
+            {
+                Hide();
+                onCancel();
+            });
+        }
+
+        if (confirmButton?.Transform.Parent is { } row)
+        {
+            row.SceneObject.SetActive(onConfirm is not null || onCancel is not null);
+        }
+
+        if (additionalContent is not null)
+        {
+            AddAdditionalContent(additionalContent);
+        }
+
+        Show(titleText, messageText, iconSprite, clip);
+    }
+
+    public void Show(string? titleText, string? messageText, Sprite? iconSprite, AudioClip? clip)
+    {
+        SceneObject.SetActive(true);
+        if (clip is not null)
+        {
+            audioSource?.PlayOneShot(clip, 1f);
+        }
+
+        if (iconSprite is not null && icon is not null)
+        {
+            icon.SceneObject.SetActive(true);
+            icon.Sprite = iconSprite;
+        }
+
+        Show(titleText, messageText);
+    }
+
+    public void Show(string? titleText, string? messageText)
+    {
+        if (messageText is not null && message is not null)
+        {
+            message.SceneObject.SetActive(true);
+            message.Text = messageText;
+        }
+
+        Show(titleText);
+    }
+
+    public void Show(string? titleText)
+    {
+        if (titleText is not null && title is not null)
+        {
+            title.SceneObject.SetActive(true);
+            title.Text = titleText;
+        }
+
+        Show();
+    }
+
+    /// <summary>Hides whatever is shown (for a close control).</summary>
+    public void HideCurrent() => ApplicationRoutines.Start(HideRoutine());
+
+    public void AddAdditionalContent(SceneObject? additionalContent)
+    {
+        if (additionalContent is null || additionalContentParent is null)
+        {
+            return;
+        }
+
+        additionalContentParent.SceneObject.SetActive(true);
+        World.Instantiate(additionalContent, additionalContentParent.SceneObject);
+    }
+
+    /// <summary>Ends on the first frame on which the popup's own object is off.</summary>
+    public IEnumerator WaitUntilHidden()
+    {
+        while (!IsDestroyed && SceneObject.ActiveSelf)
+        {
+            yield return null;
+        }
+    }
+
+    public static IEnumerator InvokeRealtime(Action? action, float delay)
+    {
+        yield return new WaitForRealSeconds(delay);
+        action?.Invoke();
+    }
+
+    /// <summary>Clears texts, icon, buttons, listeners and extra content, so the next showing starts empty.</summary>
+    public void ResetComponents()
+    {
+        if (additionalContentParent is not null)
+        {
+            for (var i = additionalContentParent.ChildCount - 1; i >= 0; i--)
+            {
+                World.Destroy(additionalContentParent.GetChild(i).SceneObject);
+            }
+
+            additionalContentParent.SceneObject.SetActive(false);
+        }
+
+        title?.SceneObject.SetActive(false);
+        message?.SceneObject.SetActive(false);
+        icon?.SceneObject.SetActive(false);
+        confirmButton?.SceneObject.SetActive(false);
+        cancelButton?.SceneObject.SetActive(false);
+        confirmButton?.OnClick.RemoveAllListeners();
+        cancelButton?.OnClick.RemoveAllListeners();
+        current = null;
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        Register(atStart: false);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+
+        // A popup put together in code gets its type after it was created; it registers now.
+        Register(atStart: true);
+        audioSource = GetComponent<AudioSource>();
+        ResetComponents();
+        if (registered && !subscribed)
+        {
+            showHandler = OnShowPopup;
+            hideHandler = OnHidePopup;
+            OnShowPopupEvent += showHandler;
+            OnHidePopupEvent += hideHandler;
+            subscribed = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        ResetComponents();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed)
+        {
+            OnShowPopupEvent -= showHandler;
+            OnHidePopupEvent -= hideHandler;
+            subscribed = false;
+        }
+
+        if (registered && Popups.TryGetValue(popupType, out var existing) && ReferenceEquals(existing, this))
+        {
+            Popups.Remove(popupType);
+        }
+
+        registered = false;
+        base.OnDestroy();
+    }
+
+    internal static void ResetForTests()
+    {
+        popups?.Clear();
+        OnShowPopupEvent = null;
+        OnHidePopupEvent = null;
+    }
+
+    private void Register(bool atStart)
+    {
+        if (registrationTried || (popupType.Length == 0 && !atStart))
+        {
+            return;
+        }
+
+        registrationTried = true;
+        if (Popups.TryGetValue(popupType, out var existing) && !existing.IsDestroyed && !ReferenceEquals(existing, this))
+        {
+            Log.Error("A popup of type '" + popupType + "' is already registered; '" + SceneObject.Name + "' is not used");
+            return;
+        }
+
+        Popups[popupType] = this;
+        registered = true;
+    }
+
+    private void OnShowPopup(IPopupData popupData)
+    {
+        if (string.Equals(popupData.PopupType, popupType, StringComparison.Ordinal))
+        {
+            ApplicationRoutines.Start(ShowRoutine(popupData));
+        }
+    }
+
+    private void OnHidePopup(IPopupData popupData)
+    {
+        if (ReferenceEquals(popupData, current) && string.Equals(popupData.PopupType, popupType, StringComparison.Ordinal))
+        {
+            ApplicationRoutines.Start(HideRoutine());
+        }
+    }
+
+    private IEnumerator ShowRoutine(IPopupData popupData)
+    {
+        Show(popupData);
+        yield return WaitUntilHidden();
+    }
+
+    private IEnumerator HideRoutine()
+    {
+        Hide();
+        yield return WaitUntilHidden();
+    }
+}
