@@ -101,7 +101,7 @@ public static class GameMap
             CameraCentre = CameraCentre,
             Pines = pines ?? [],
         });
-        if (part.basket is { } gifts)
+        if ((part.basket ?? part.SceneObject.GetComponentInChildren<GiftBasket>(includeInactive: true)) is { } gifts)
         {
             gifts.successMessages = SuccessMessages;
             for (var i = 0; i < gifts.triggers.Count; i++)
