@@ -16,6 +16,7 @@ public sealed class GameRunTests
 
         Assert.True(game.Director.LevelsPassed >= 20, $"passed {game.Director.LevelsPassed} levels in {player.Throws} throws");
         Assert.True(game.Director.coins!.Value >= game.Director.LevelsPassed, "every passed level pays at least one coin");
+        Assert.True(game.Director.coins.Value > game.Director.LevelsPassed, "clean swishes are perfect levels and pay a bonus");
     }
 
     [Fact]
