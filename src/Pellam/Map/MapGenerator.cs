@@ -38,6 +38,8 @@ public sealed class MapGenerator : Singleton<MapGenerator>
 
     public MapPart? nextPart;
 
+    private readonly Dictionary<MapPart, Stack<MapPart>> idleParts = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>The index in <see cref="map"/> at which the loop restarts.</summary>
     public int lastZoneIndex;
 
@@ -274,7 +276,55 @@ public sealed class MapGenerator : Singleton<MapGenerator>
 
     private MapPart Spawn(MapPart template, System.Numerics.Vector2 position, float rotation)
     {
-        var copy = World.Instantiate(template.SceneObject, position, rotation);
-        return copy.GetComponent<MapPart>()!;
+        // Parts that were played and put away are used again: copying a part is the costliest thing a level does.
+        if (idleParts.TryGetValue(template, out var idle) && idle.Count > 0)
+        {
+            var reused = idle.Pop();
+            reused.life++;
+            reused.Transform.Position = position;
+            reused.Transform.Rotation = rotation;
+            reused.ResetPart();
+            reused.SceneObject.SetActive(true);
+            return reused;
+        }
+
+        var copy = World.Instantiate(template.SceneObject, position, rotation).GetComponent<MapPart>()!;
+        copy.origin = copy.bestSign is null ? template : null;
+        return copy;
+    }
+
+    /// <summary>Puts a played part away for reuse after <paramref name="seconds"/>; false when it cannot be reused.</summary>
+    internal bool Recycle(MapPart part, float seconds)
+    {
+        if (part.origin is null || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        StartRoutine(PutAway(part, seconds, part.life));
+        return true;
+    }
+
+    private System.Collections.IEnumerator PutAway(MapPart part, float seconds, int life)
+    {
+        if (seconds > 0f)
+        {
+            yield return new Engine.Routines.WaitForSeconds(seconds);
+        }
+
+        // A part put away and used again since this was asked must stay where it is.
+        if (part.IsDestroyed || part.life != life || part.origin is not { } template || !part.SceneObject.ActiveSelf)
+        {
+            yield break;
+        }
+
+        part.SceneObject.SetActive(false);
+        if (!idleParts.TryGetValue(template, out var idle))
+        {
+            idle = new Stack<MapPart>();
+            idleParts[template] = idle;
+        }
+
+        idle.Push(part);
     }
 }

@@ -61,6 +61,12 @@ public sealed class MapPart : Component
 
     public MapPhysicsObject[] physicsObjects = [];
 
+    /// <summary>The template this part was copied from, when it may be put away and used again.</summary>
+    internal MapPart? origin;
+
+    /// <summary>Grows each time the part is used again, so a late put-away of its earlier life is ignored.</summary>
+    internal int life;
+
     /// <summary>The selected play position in world space.</summary>
     public Vector2 PlayPosition =>
         Transform.TransformPoint(selectedPlayPosition < playPositions.Length ? playPositions[selectedPlayPosition] : Vector2.Zero);
@@ -149,6 +155,11 @@ public sealed class MapPart : Component
     {
         if (killable && !IsDestroyed && SceneObject is { IsDestroyed: false, DestroyPending: false, World: { } world })
         {
+            if (MapGenerator.RegisteredInstance is { } generator && generator.Recycle(this, seconds))
+            {
+                return;
+            }
+
             world.Destroy(SceneObject, seconds);
         }
     }

@@ -54,8 +54,14 @@ public sealed class MapGeneratorTests
         var offset = generator.currentPart!.connectionOffset;
 
         var loops = 0;
+        var rootsWhenWarm = 0;
         for (var level = 1; level <= 100; level++)
         {
+            if (level == 50)
+            {
+                rootsWhenWarm = play.Scene.RootCount;
+            }
+
             var index = generator.PlayIndex;
             var expected = generator.map[index];
             var current = generator.nextPart!;
@@ -80,8 +86,32 @@ public sealed class MapGeneratorTests
         Assert.Equal(3, generator.lastZoneIndex);
         Assert.Equal(11, generator.map.Count);
         Assert.Equal(12, loops);
-        Assert.Equal(rootsAtStart + 1, play.Scene.RootCount);
+        // Played parts are put away and used again: once every template has a spare, nothing more is made.
+        Assert.Equal(rootsWhenWarm, play.Scene.RootCount);
+        Assert.InRange(play.Scene.RootCount, rootsAtStart + 1, rootsAtStart + 2 + generator.map.Count);
         Assert.Equal(0, play.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_part_put_away_is_used_again_fresh_and_a_late_put_away_leaves_it_alone()
+    {
+        using var play = new PlayWorld();
+        var generator = MapFixture.Generator(play, g => StarterMap.Apply(g, PlayWorld.Gifts));
+        var first = generator.currentPart!;
+        first.KillAfter(MapGenerator.RemovalDelaySeconds);
+        first.Kill();
+        Assert.False(first.SceneObject.ActiveSelf);
+
+        // The same template laid again takes the part that was put away, reset and shown.
+        generator.ClearMap();
+        Assert.Same(first, generator.currentPart);
+        Assert.True(first.SceneObject.ActiveSelf);
+        Assert.False(first.Pass);
+
+        // The removal asked for in its earlier life must not take it away now.
+        play.Seconds(MapGenerator.RemovalDelaySeconds + 0.1f);
+        Assert.True(first.SceneObject.ActiveSelf);
+        Assert.Same(first, generator.currentPart);
     }
 
     [Fact]
