@@ -112,8 +112,8 @@ public static class CustomizationScreenBuilder
         card.context = section.Context;
         card.kind = section.Kind;
         card.icon = UiBuild.Image(UiBuild.Rect(cardObject, "Icon", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(150, 150)), new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.3f }, Color.White);
-        card.nameText = UiBuild.Label(UiBuild.Rect(cardObject, "Name", new Vector2(0, 0.5f), new Vector2(220, 40), new Vector2(440, 90)), item.Name, 50, Palette.UiText, bold: true, TextAlignment.Left);
-        card.statusText = UiBuild.Label(UiBuild.Rect(cardObject, "Status", new Vector2(0, 0.5f), new Vector2(220, -50), new Vector2(440, 80)), string.Empty, 46, Accent, alignment: TextAlignment.Left);
+        card.nameText = UiBuild.Label(UiBuild.Rect(cardObject, "Name", new Vector2(0, 0.5f), new Vector2(220, 40), new Vector2(390, 90)), item.Name, 42, Palette.UiText, bold: true, TextAlignment.Left);
+        card.statusText = UiBuild.Label(UiBuild.Rect(cardObject, "Status", new Vector2(0, 0.5f), new Vector2(220, -50), new Vector2(390, 80)), string.Empty, 42, Accent, alignment: TextAlignment.Left);
         card.buyButton = UiBuild.Button(cardObject, "Buy", Localization.Get("STR_BUY"), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(260, 120), Accent, AccentText);
         card.selectButton = UiBuild.Button(cardObject, "Select", Localization.Get("STR_SELECT"), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(260, 120), Soft, Palette.UiShadow);
         card.selectLabel = card.selectButton.SceneObject.GetComponentInChildren<UiText>();
