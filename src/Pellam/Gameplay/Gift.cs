@@ -42,6 +42,12 @@ public sealed class Gift : Component, IFrameUpdate, ICollisionHandler2D
     private bool activated = true;
     private SpriteRenderer? spriteRenderer;
     private WaitForSeconds? groundWait;
+    private SceneObject[] parts = [];
+    private int[] partLayers = [];
+
+    /// <summary>The thrower that takes a removed gift back to use again, and the template it was copied from.</summary>
+    internal GiftThrower? home;
+    internal Gift? origin;
 
     public Rigidbody2D? Rbody => rbody ??= GetComponent<Rigidbody2D>();
 
@@ -123,6 +129,62 @@ public sealed class Gift : Component, IFrameUpdate, ICollisionHandler2D
         }
 
         spriteRenderer = SceneObject.GetComponentInChildren<SpriteRenderer>(includeInactive: true);
+        RecordLayers();
+    }
+
+    /// <summary>Makes a removed gift new again, held at <paramref name="holder"/>.</summary>
+    internal void Revive(Transform holder)
+    {
+        for (var i = 0; i < parts.Length; i++)
+        {
+            parts[i].Layer = partLayers[i];
+        }
+
+        activated = true;
+        stopped = false;
+        groundHit = false;
+        stopTimer = 0f;
+        Transform.SetParent(holder, keepWorld: false);
+        Transform.LocalPosition = System.Numerics.Vector2.Zero;
+        Transform.LocalRotation = 0f;
+        if (Rbody is { } body)
+        {
+            body.IsKinematic = true;
+            body.Velocity = System.Numerics.Vector2.Zero;
+            body.AngularVelocity = 0f;
+        }
+
+        SceneObject.SetActive(true);
+    }
+
+    private void RecordLayers()
+    {
+        var count = 0;
+        CountParts(Transform, ref count);
+        parts = new SceneObject[count];
+        partLayers = new int[count];
+        var index = 0;
+        FillParts(Transform, ref index);
+    }
+
+    private static void CountParts(Transform transform, ref int count)
+    {
+        count++;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            CountParts(transform.GetChild(i), ref count);
+        }
+    }
+
+    private void FillParts(Transform transform, ref int index)
+    {
+        parts[index] = transform.SceneObject;
+        partLayers[index] = transform.SceneObject.Layer;
+        index++;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            FillParts(transform.GetChild(i), ref index);
+        }
     }
 
     private IEnumerator GroundTimeout()
@@ -159,6 +221,13 @@ public sealed class Gift : Component, IFrameUpdate, ICollisionHandler2D
 
     private void Remove()
     {
+        // A gift made by a thrower goes back to it to be thrown again: copying a gift is the costliest part of a throw.
+        if (home is { IsDestroyed: false } thrower && origin is not null)
+        {
+            thrower.PutAway(this);
+            return;
+        }
+
         if (SceneObject.World is { } world)
         {
             world.Destroy(SceneObject);

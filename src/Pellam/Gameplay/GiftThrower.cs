@@ -72,6 +72,8 @@ public sealed class GiftThrower : Component, IFrameUpdate
     private WaitForSeconds? collisionWait;
 
     /// <summary>A gift may be created and thrown.</summary>
+    private readonly Dictionary<Gift, Stack<Gift>> spares = new(ReferenceEqualityComparer.Instance);
+
     public bool Loaded { get; private set; }
 
     /// <summary>A gift is held and the player is dragging.</summary>
@@ -111,7 +113,7 @@ public sealed class GiftThrower : Component, IFrameUpdate
     {
         Loaded = true;
         Aiming = false;
-        if (gift is not null && !gift.IsDestroyed && !gift.SceneObject.IsDestroyed)
+        if (gift is not null && !gift.IsDestroyed && !gift.SceneObject.IsDestroyed && gift.SceneObject.ActiveSelf)
         {
             gift.DestroyWithoutKill();
         }
@@ -139,8 +141,38 @@ public sealed class GiftThrower : Component, IFrameUpdate
         }
 
         var template = giftTemplates[World.Random.Next(giftTemplates.Count)];
+        if (spares.TryGetValue(template, out var spare) && spare.Count > 0)
+        {
+            gift = spare.Pop();
+            gift.Revive(throwPoint);
+            return;
+        }
+
         var copy = World.Instantiate(template.SceneObject, throwPoint.Position, 0f, throwPoint.SceneObject);
         gift = copy.GetComponent<Gift>();
+        if (gift is not null)
+        {
+            gift.home = this;
+            gift.origin = template;
+        }
+    }
+
+    /// <summary>Takes back a removed gift: it is switched off and kept to be thrown again.</summary>
+    internal void PutAway(Gift removed)
+    {
+        if (removed.origin is not { } template || !removed.SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        removed.SceneObject.SetActive(false);
+        if (!spares.TryGetValue(template, out var spare))
+        {
+            spare = new Stack<Gift>();
+            spares[template] = spare;
+        }
+
+        spare.Push(removed);
     }
 
     /// <summary>Launches the held gift with the velocity and spin of the current throw axes.</summary>

@@ -27,6 +27,9 @@ public static class GameScene
     public const float CameraSize = GameMap.CameraSize;
     public static readonly Vector2 ThrowPointOffset = new(0.45f, 1.55f);
 
+    /// <summary>Metres above the top of the view that a throw may rise before the boundary stops it.</summary>
+    public const float BoundaryHeadroom = 12f;
+
     /// <summary>Frames per second the game asks the window for.</summary>
     public const int TargetFrameRate = 60;
 
@@ -68,6 +71,13 @@ public static class GameScene
         SceneryArt.BuildSky(cameraObject, CameraSize);
         CameraController.BuildMask(cameraObject, CameraSize);
         var cameraController = cameraObject.AddComponent<CameraController>();
+
+        // Walls along the screen's sides keep gifts in the view (high above it is open); they follow each framing.
+        var boundaryObject = scene.CreateObject("Boundary");
+        boundaryObject.AddComponent<EdgeCollider2D>();
+        var boundary = boundaryObject.AddComponent<Boundary>();
+        boundary.screenOffsets = new Vector4(0f, BoundaryHeadroom, 0f, 0f);
+        cameraObject.GetComponent<CameraRigDirector>()!.onFramed.AddListener(boundary.UpdatePoints);
 
         var mapObject = scene.CreateObject("Map");
         var map = mapObject.AddComponent<MapGenerator>();

@@ -60,4 +60,34 @@ public sealed class GameRunTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_removed_gift_is_thrown_again_as_new()
+    {
+        using var game = new GameSceneWorld();
+        var thrower = game.Director.player!.thrower!;
+        game.Director.BeginRun();
+        Assert.True(game.Host.RunUntil(() => thrower.Loaded, 300));
+        game.Host.Step(60);
+
+        Tallowick.Control.UserInput.CrossPlatform.VirtualInputRegistry.SetAxis("Horizontal", -0.6f);
+        Tallowick.Control.UserInput.CrossPlatform.VirtualInputRegistry.SetAxis("Vertical", 0.3f);
+        Tallowick.Control.UserInput.CrossPlatform.VirtualInputRegistry.SetButtonDown("Fire1");
+        game.Host.Step(2);
+        var first = thrower.Gift!;
+        Tallowick.Control.UserInput.CrossPlatform.VirtualInputRegistry.SetButtonUp("Fire1");
+
+        // The tutorial level is retried after the miss, and the thrower is reloaded.
+        Assert.True(game.Host.RunUntil(() => !first.SceneObject.ActiveSelf && thrower.Loaded, 900));
+        Tallowick.Control.UserInput.CrossPlatform.VirtualInputRegistry.SetButtonDown("Fire1");
+        game.Host.Step(2);
+
+        var second = thrower.Gift!;
+        Assert.Same(first, second);
+        Assert.True(second.SceneObject.ActiveSelf);
+        Assert.True(second.Activated);
+        Assert.True(second.Rbody!.IsKinematic);
+        Assert.Equal(GameTemplates.GiftLayer, second.SceneObject.Layer);
+        Assert.Equal(thrower.throwPoint!.Position, second.Transform.Position);
+    }
 }

@@ -39,7 +39,7 @@ public sealed class GiftTests
         gift.Kill();
         gift.KillWithoutDestroy();
         test.Seconds(2);
-        Assert.True(gift.IsDestroyed);
+        Assert.False(gift.SceneObject.ActiveSelf, "the gift should have left the world");
         Assert.Equal(1, rig.Finished);
         Assert.Equal(1, checks);
         Assert.Equal(["Retry Level"], retry.Raised);
@@ -66,7 +66,7 @@ public sealed class GiftTests
         test.Seconds(5);
 
         Assert.Equal(1, rig.Finished);
-        Assert.True(gift.IsDestroyed);
+        Assert.False(gift.SceneObject.ActiveSelf, "the gift should have left the world");
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class GiftTests
         Assert.True(gift.Rbody!.Velocity.LengthSquared() > Gift.MAGNITUDE_TEST);
         test.Seconds(0.2);
         Assert.Equal(1, rig.Finished);
-        Assert.True(gift.IsDestroyed);
+        Assert.False(gift.SceneObject.ActiveSelf, "the gift should have left the world");
     }
 
     private static void End(GameTestWorld test, Gift gift, string how)

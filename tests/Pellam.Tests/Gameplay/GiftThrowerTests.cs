@@ -130,16 +130,17 @@ public sealed class GiftThrowerTests
         rig.Thrower.ResetThrower();
         test.Host.Step();
 
-        Assert.True(gift.IsDestroyed);
+        Assert.False(gift.SceneObject.ActiveSelf, "the gift should have left the world");
         Assert.True(rig.Thrower.Loaded);
         test.Seconds(3);
         Assert.Equal(0, rig.Finished);
     }
 
+    /// <summary>Gifts in the world: the thrower keeps removed ones switched off to throw again, and those do not count.</summary>
     private static int CountGifts(GameTestWorld test)
     {
         var gifts = new List<Gift>();
-        test.World.FindObjectsOfType(gifts, includeInactive: true);
+        test.World.FindObjectsOfType(gifts);
         return gifts.Count;
     }
 }
