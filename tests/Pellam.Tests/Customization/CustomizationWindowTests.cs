@@ -1,9 +1,5 @@
-using Engine.Core;
-using Engine.Raylib;
-using Engine.Tests.Window;
 using Engine.UI;
-using Tallowick;
-using RL = Raylib_cs.Raylib;
+using Pellam.Tests.Support;
 
 namespace Pellam.Tests.Customization;
 
@@ -15,59 +11,32 @@ public sealed class CustomizationWindowTests
     [Fact]
     public void The_window_draws_the_shop_with_a_priced_item_and_its_buy_button()
     {
-        var problem = VirtualScreen.EnsureDisplay();
-        if (problem is not null)
-        {
-            Assert.Skip(problem);
-        }
-
-        TallowickStartup.ResetForTests();
-        var folder = Directory.CreateTempSubdirectory("pellam-shop-window-").FullName;
-        var shot = Path.Combine(folder, "shop.png");
         RectF buy = default;
-        try
-        {
-            var world = new GameWorld(new WorldOptions { DataPath = folder, Seed = 5, ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-            using (var window = new RaylibHost(new WindowOptions { MaxFrames = ShotFrame + 5 }))
+        var skip = GameWindowRun.Run(
+            ShotFrame + 5,
+            (world, frame, folder) =>
             {
-                window.Open(world);
-                TallowickStartup.Run(world, GameAssetTypes.Create());
-                GameScene.Register(world);
-                world.Scenes.LoadScene(GameScene.Name);
-                var frame = 0;
-                window.FrameFinished += _ =>
+                if (frame == OpenFrame)
                 {
-                    frame++;
-                    if (frame == OpenFrame)
-                    {
-                        world.FindObjectOfType<GameDirector>()!.screens!.onCustomise.Invoke();
-                    }
-                    else if (frame == ShotFrame)
-                    {
-                        var shop = world.FindObjectOfType<CustomizationScreen>()!;
-                        buy = UiRect.Of(shop.cards[1].buyButton!.SceneObject).ScreenRect;
-                        world.Rendering.RequestScreenshot(shot);
-                    }
-                };
-                window.Run(world);
-            }
-
-            Assert.True(File.Exists(shot), shot + " was not written");
-            var image = RL.LoadImage(shot);
-            try
+                    world.FindObjectOfType<GameDirector>()!.screens!.onCustomise.Invoke();
+                }
+                else if (frame == ShotFrame)
+                {
+                    var shop = world.FindObjectOfType<CustomizationScreen>()!;
+                    buy = UiRect.Of(shop.cards[1].buyButton!.SceneObject).ScreenRect;
+                    world.Rendering.RequestScreenshot(Path.Combine(folder, "shop.png"));
+                }
+            },
+            folder =>
             {
-                var centre = RL.GetImageColor(image, (int)(buy.X + buy.Width * 0.2f), (int)(buy.Y + buy.Height * 0.5f));
+                using var shot = new Screenshot(Path.Combine(folder, "shop.png"));
+                var centre = shot.At((int)(buy.X + buy.Width * 0.2f), (int)(buy.Y + buy.Height * 0.5f));
                 var accent = Engine.Rendering.Color.FromHex("#F4C542");
-                Assert.True(Math.Abs(centre.R - accent.R8) + Math.Abs(centre.G - accent.G8) + Math.Abs(centre.B - accent.B8) <= 40, $"no Buy button at {buy}: {centre.R},{centre.G},{centre.B}");
-            }
-            finally
-            {
-                RL.UnloadImage(image);
-            }
-        }
-        finally
+                Assert.True(Screenshot.Matches(centre, accent, 40), $"no Buy button at {buy}: {centre.R},{centre.G},{centre.B}");
+            });
+        if (skip is not null)
         {
-            Directory.Delete(folder, recursive: true);
+            Assert.Skip(skip);
         }
     }
 }

@@ -1,0 +1,47 @@
+using Engine.Core;
+using Engine.Raylib;
+using Engine.Tests.Window;
+using Tallowick;
+
+namespace Pellam.Tests.Support;
+
+/// <summary>
+/// Runs the real game scene in a window under the virtual screen for a number of frames, calling back after
+/// each frame with its number, in a data folder of its own that is removed afterwards.
+/// </summary>
+public static class GameWindowRun
+{
+    /// <summary>Runs the game; returns a reason to skip when no display can be had, else null.</summary>
+    public static string? Run(int frames, Action<GameWorld, int, string> afterFrame, Action<string> check)
+    {
+        var problem = VirtualScreen.EnsureDisplay();
+        if (problem is not null)
+        {
+            return problem;
+        }
+
+        TallowickStartup.ResetForTests();
+        var folder = Directory.CreateTempSubdirectory("pellam-window-").FullName;
+        try
+        {
+            var world = new GameWorld(new WorldOptions { DataPath = folder, Seed = 5, ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+            using (var window = new RaylibHost(new WindowOptions { MaxFrames = frames }))
+            {
+                window.Open(world);
+                TallowickStartup.Run(world, GameAssetTypes.Create());
+                GameScene.Register(world);
+                world.Scenes.LoadScene(GameScene.Name);
+                var frame = 0;
+                window.FrameFinished += _ => afterFrame(world, ++frame, folder);
+                window.Run(world);
+            }
+
+            check(folder);
+            return null;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
