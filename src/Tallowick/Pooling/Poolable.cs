@@ -19,6 +19,9 @@ public sealed class Poolable : CacheBehaviour
     /// <summary>Handed out and not killed since.</summary>
     public bool Alive { get; private set; }
 
+    /// <summary>How many times the object was handed out; tells one spawn of it from a later one.</summary>
+    public int SpawnCount { get; private set; }
+
     /// <summary>On its pool's idle stack; guards against the same object being stacked twice.</summary>
     internal bool InPool { get; set; }
 
@@ -46,6 +49,7 @@ public sealed class Poolable : CacheBehaviour
         }
 
         Alive = true;
+        SpawnCount++;
         var found = Spawnables;
         for (var i = 0; i < found.Count; i++)
         {
@@ -92,6 +96,7 @@ public sealed class Poolable : CacheBehaviour
     {
         // A copy of a live object starts idle, with nothing found or scheduled for it yet.
         Alive = false;
+        SpawnCount = 0;
         InPool = false;
         spawnablesFound = false;
         spawnables.Clear();
