@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Logging;
-using Engine.Rendering;
 using Engine.Routines;
 using Engine.Scenes;
 using Engine.UI;
