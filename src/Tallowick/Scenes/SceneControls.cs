@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Logging;
 using Engine.Routines;
 using Engine.Scenes;
+using Tallowick.Assets;
 using Tallowick.Timing;
 
 namespace Tallowick.Scenes;
@@ -13,7 +14,7 @@ namespace Tallowick.Scenes;
 /// short delay during which it counts as a loading task, so every loading display is shown. Buttons and
 /// callback lists bind to the operations of the asset; the registry and the events are shared by all.
 /// </summary>
-public sealed class SceneControls : DataAsset, ITask
+public sealed class SceneControls : DataAsset, IContentAsset, ITask
 {
     public const float DefaultSceneLoadDelay = 0.5f;
 
@@ -70,6 +71,12 @@ public sealed class SceneControls : DataAsset, ITask
     public int TotalTasks => 1;
 
     public int CompletedTasks => 0;
+
+    public void ReadContent(AssetReader reader)
+    {
+        debug = reader.GetBool("debug", debug);
+        sceneLoadDelay = reader.GetFloat("sceneLoadDelay", sceneLoadDelay);
+    }
 
     public static void RegisterScene(SceneBuilder builder)
     {

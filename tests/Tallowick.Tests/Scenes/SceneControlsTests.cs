@@ -1,6 +1,8 @@
 using Engine.Logging;
 using Engine.Scenes;
+using Tallowick.Assets;
 using Tallowick.Scenes;
+using Tallowick.Tests.Support;
 
 namespace Tallowick.Tests.Scenes;
 
@@ -258,5 +260,19 @@ public sealed class SceneControlsTests
 
         fx.Controls.RemoveScene("Hud");
         Assert.True(fx.Test.Logged(LogLevel.Warning, "'Hud'"));
+    }
+
+    [Fact]
+    public void The_asset_reads_its_delay_and_debug_flag_from_content()
+    {
+        using var content = new ContentFolder(("scenes.json", """
+            { "type": "SceneControls", "assets": [ { "name": "Scene Controls", "debug": true, "sceneLoadDelay": 1.5 } ] }
+            """));
+        var types = AssetTypeRegistry.CreateDefault();
+        types.Register<SceneControls>("SceneControls");
+
+        var controls = Assert.IsType<SceneControls>(Assert.Single(DataAssetLoader.LoadFolder(content.DataFolder, types)));
+        Assert.True(controls.debug);
+        Assert.Equal(1.5f, controls.sceneLoadDelay);
     }
 }
