@@ -24,6 +24,9 @@ public sealed class Scene
     /// <summary>Unique per load: the same scene loaded twice gets two handles.</summary>
     public int Handle { get; }
 
+    /// <summary>The position of this scene's definition in the registration order; -1 for scenes made by hand.</summary>
+    public int BuildIndex { get; internal init; } = -1;
+
     public bool IsLoaded { get; internal set; }
 
     /// <summary>True while the scene's builder runs; objects made then go live together afterwards.</summary>

@@ -3,7 +3,10 @@ using Engine.Logging;
 
 namespace Engine.Scenes;
 
-/// <summary>Registers scene definitions and loads them singly or additively, at once or over several frames.</summary>
+/// <summary>
+/// Registers scene definitions and loads them singly or additively, at once or over several frames.
+/// Scenes get a build index in the order they were first registered.
+/// </summary>
 public sealed class SceneManager
 {
     public const string KeepAcrossLoadsSceneName = "KeepAcrossLoads";
@@ -11,7 +14,9 @@ public sealed class SceneManager
     private readonly GameWorld world;
     private readonly Dictionary<string, SceneDefinition> definitions = new(StringComparer.Ordinal);
     private readonly List<Scene> loaded = [];
+    private readonly List<SceneDefinition> buildOrder = [];
     private readonly List<SceneLoadOperation> pending = [];
+    private readonly List<SceneUnloadOperation> pendingUnloads = [];
     private int nextHandle = 1;
     private Scene? keepAcrossLoads;
 
@@ -30,21 +35,66 @@ public sealed class SceneManager
 
     public Scene GetLoaded(int index) => loaded[index];
 
-    /// <summary>The scene new objects go to: the most recently loaded one unless set.</summary>
+    /// <summary>
+    /// The scene new objects go to: the one most recently loaded on its own (a scene loaded beside it does
+    /// not take over), unless set.
+    /// </summary>
     public Scene? ActiveScene { get; private set; }
 
     /// <summary>Frames an asynchronous load takes to reach 0.9, so loading screens show progress.</summary>
     public int AsyncLoadFrames { get; set; } = 10;
 
+    /// <summary>The number of registered scenes, and so one past the highest build index.</summary>
+    public int SceneCountInBuildSettings => buildOrder.Count;
+
+    /// <summary>Registers a scene; registering a name again replaces its definition and keeps its build index.</summary>
     public void Register(SceneDefinition definition)
     {
         ArgumentNullException.ThrowIfNull(definition);
+        if (definitions.TryGetValue(definition.Name, out var previous))
+        {
+            buildOrder[buildOrder.IndexOf(previous)] = definition;
+        }
+        else
+        {
+            buildOrder.Add(definition);
+        }
+
         definitions[definition.Name] = definition;
     }
 
     public void Register(string name, Action<Scene> build) => Register(new SceneDefinition(name, build));
 
     public bool IsRegistered(string name) => definitions.ContainsKey(name);
+
+    /// <summary>The build index of the scene registered as <paramref name="name"/>, or -1.</summary>
+    public int GetBuildIndex(string name)
+    {
+        if (!definitions.TryGetValue(name, out var definition))
+        {
+            return -1;
+        }
+
+        return buildOrder.IndexOf(definition);
+    }
+
+    /// <summary>The name of the scene at <paramref name="buildIndex"/>, or null when there is none.</summary>
+    public string? GetSceneNameByBuildIndex(int buildIndex) =>
+        buildIndex >= 0 && buildIndex < buildOrder.Count ? buildOrder[buildIndex].Name : null;
+
+    /// <summary>Whether an asynchronous load of <paramref name="name"/> was asked for and has not completed.</summary>
+    public bool IsLoadPending(string name)
+    {
+        for (var i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].Definition.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public Scene? GetSceneByName(string name)
     {
@@ -85,10 +135,41 @@ public sealed class SceneManager
         return Load(definition, mode);
     }
 
-    public SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    public Scene LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Load(Find(buildIndex), mode);
+
+    public SceneLoadOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Queue(Find(name), mode);
+
+    public SceneLoadOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Queue(Find(buildIndex), mode);
+
+    /// <summary>
+    /// Unloads the first loaded scene named <paramref name="name"/> on a later frame; null when none is
+    /// loaded (or it is the scene kept across loads).
+    /// </summary>
+    public SceneUnloadOperation? UnloadSceneAsync(string name)
     {
-        var operation = new SceneLoadOperation(Find(name), mode, AsyncLoadFrames);
-        pending.Add(operation);
+        var scene = GetSceneByName(name);
+        return scene is null ? null : UnloadSceneAsync(scene);
+    }
+
+    /// <summary>Unloads <paramref name="scene"/> on a later frame; asking twice gives the same operation.</summary>
+    public SceneUnloadOperation? UnloadSceneAsync(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!scene.IsLoaded || scene == keepAcrossLoads)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < pendingUnloads.Count; i++)
+        {
+            if (pendingUnloads[i].Scene == scene)
+            {
+                return pendingUnloads[i];
+            }
+        }
+
+        var operation = new SceneUnloadOperation(scene, world.Time.FrameCount);
+        pendingUnloads.Add(operation);
         return operation;
     }
 
@@ -139,6 +220,21 @@ public sealed class SceneManager
 
     internal void ProcessPending()
     {
+        // Unloads asked for during this frame wait for the next one.
+        var frame = world.Time.FrameCount;
+        for (var i = 0; i < pendingUnloads.Count; i++)
+        {
+            var unload = pendingUnloads[i];
+            if (unload.RequestedFrame >= frame)
+            {
+                continue;
+            }
+
+            pendingUnloads.RemoveAt(i--);
+            UnloadScene(unload.Scene);
+            unload.Complete();
+        }
+
         for (var i = 0; i < pending.Count; i++)
         {
             var operation = pending[i];
@@ -179,6 +275,23 @@ public sealed class SceneManager
         return definition;
     }
 
+    private SceneDefinition Find(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= buildOrder.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"No scene has build index {buildIndex}; {buildOrder.Count} are registered.");
+        }
+
+        return buildOrder[buildIndex];
+    }
+
+    private SceneLoadOperation Queue(SceneDefinition definition, LoadSceneMode mode)
+    {
+        var operation = new SceneLoadOperation(definition, mode, AsyncLoadFrames);
+        pending.Add(operation);
+        return operation;
+    }
+
     private Scene Load(SceneDefinition definition, LoadSceneMode mode)
     {
         if (mode == LoadSceneMode.Single)
@@ -192,8 +305,11 @@ public sealed class SceneManager
             }
         }
 
-        var scene = new Scene(world, definition.Name, nextHandle++) { IsBuilding = true };
+        var scene = new Scene(world, definition.Name, nextHandle++) { IsBuilding = true, BuildIndex = buildOrder.IndexOf(definition) };
         loaded.Add(scene);
+
+        // The scene is active while it builds, so objects its code makes land in it.
+        var previousActive = ActiveScene;
         ActiveScene = scene;
         try
         {
@@ -210,16 +326,23 @@ public sealed class SceneManager
             scene.IsLoaded = true;
         }
 
-        // Roots made by a creation callback are already alive; only the built ones are brought up here.
-        var builtRoots = scene.RootCount;
-        for (var i = 0; i < builtRoots && i < scene.RootCount; i++)
+        // A scene loaded beside another leaves the main one active.
+        if (mode == LoadSceneMode.Additive && previousActive is { IsLoaded: true } && previousActive != keepAcrossLoads)
         {
-            world.CreateTree(scene.GetRoot(i));
+            ActiveScene = previousActive;
         }
 
-        for (var i = 0; i < builtRoots && i < scene.RootCount; i++)
+        // Roots made by a creation callback are already alive; only the built ones are brought up here. They
+        // are taken from a copy, since a creation callback may move roots out of the scene (kept across loads).
+        var builtRoots = scene.RootList.ToArray();
+        for (var i = 0; i < builtRoots.Length; i++)
         {
-            world.EnableTree(scene.GetRoot(i));
+            world.CreateTree(builtRoots[i].SceneObject);
+        }
+
+        for (var i = 0; i < builtRoots.Length; i++)
+        {
+            world.EnableTree(builtRoots[i].SceneObject);
         }
 
         SceneLoaded?.Invoke(scene, mode);

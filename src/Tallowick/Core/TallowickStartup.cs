@@ -50,5 +50,6 @@ public static class TallowickStartup
         Localization.Localization.ResetForTests();
         DataBinding.DataBindingManager.ResetForTests();
         UI.Popup.ResetForTests();
+        Scenes.SceneControls.ResetForTests();
     }
 }

@@ -1,0 +1,10 @@
+namespace Tallowick.Scenes;
+
+/// <summary>Which scene a delayed scene change loads.</summary>
+internal enum SceneChangeKind
+{
+    ByName,
+    Next,
+    Previous,
+    Restart,
+}
