@@ -15,6 +15,8 @@ public static class CommandLine
           --seed N            fix the random seed so a run can be replayed
           --screenshot PATH   save the last drawn frame as a PNG (needs the window)
           --autoplay          let the built-in player aim and throw on its own
+          --dev               development tools: the log console, the capture keys (S, G, X)
+                              and the number keys that open scenes
           --report PATH       write a JSON summary of the run at exit
           --data DIR          keep stored settings and logs in DIR instead of the user's data folder
           --help              show this text
@@ -35,6 +37,9 @@ public static class CommandLine
                     break;
                 case "--autoplay":
                     options.Autoplay = true;
+                    break;
+                case "--dev":
+                    options.Development = true;
                     break;
                 case "--help" or "-h":
                     options.ShowHelp = true;

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Scenes;
 using Pellam.Desktop.Demo;
 using Tallowick;
 
@@ -11,22 +12,16 @@ public static class GameSetup
     {
         TallowickStartup.Run(world, GameAssetTypes.Create());
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
-        GameScene.Register(world);
-        return GameScene.Name;
+        GameScenes.Register(world);
+        return GameScenes.Startup;
     }
 
-    /// <summary>Hands the running game to the built-in player.</summary>
-    public static AutoPlayer? StartAutoplay(GameWorld world)
+    /// <summary>Hands the game to the built-in player: it plays from the menu on, across scene changes.</summary>
+    public static AutoplayDriver StartAutoplay(GameWorld world)
     {
-        var director = world.FindObjectOfType<GameDirector>();
-        if (director is null)
-        {
-            return null;
-        }
-
-        var player = director.SceneObject.AddComponent<AutoPlayer>();
-        player.director = director;
-        return player;
+        var driver = new SceneObject("Autoplay").AddComponent<AutoplayDriver>();
+        world.Scenes.KeepAcrossLoads(driver.SceneObject);
+        return driver;
     }
 
     /// <summary>Adds what the game knows to a run's report.</summary>

@@ -20,4 +20,7 @@ public sealed class LaunchOptions
 
     /// <summary>The built-in player plays on its own.</summary>
     public bool Autoplay { get; set; }
+
+    /// <summary>The development tools are added: log console, capture tool, scene keys.</summary>
+    public bool Development { get; set; }
 }

@@ -21,8 +21,8 @@ public sealed class GameBenchmark : IBenchmark
             var host = new HeadlessHost(new WorldOptions { DataPath = folder, Seed = 1 });
             var world = host.World;
             TallowickStartup.Run(world, GameAssetTypes.Create());
-            GameScene.Register(world);
-            world.Scenes.LoadScene(GameScene.Name);
+            GameScenes.Register(world);
+            world.Scenes.LoadScene(GameScenes.Game);
             host.Step();
             var director = world.FindObjectOfType<GameDirector>()!;
             director.SceneObject.AddComponent<AutoPlayer>().director = director;

@@ -195,7 +195,10 @@ public sealed class SceneManager
         SceneUnloaded?.Invoke(scene);
     }
 
-    /// <summary>Moves a root object to the scene that survives single loads.</summary>
+    /// <summary>
+    /// Moves a root object to the scene that survives single loads. A template (an object of no scene) is
+    /// brought alive there at once, which lets a scene's build set up services that outlive it.
+    /// </summary>
     public void KeepAcrossLoads(SceneObject sceneObject)
     {
         var root = sceneObject.Transform;
@@ -204,12 +207,13 @@ public sealed class SceneManager
             root = root.Parent;
         }
 
+        keepAcrossLoads ??= CreatePersistentScene();
         if (root.SceneObject.Scene is null)
         {
-            throw new InvalidOperationException($"'{sceneObject.Name}' is a template and cannot be kept across loads.");
+            keepAcrossLoads.Add(root.SceneObject);
+            return;
         }
 
-        keepAcrossLoads ??= CreatePersistentScene();
         if (root.SceneObject.Scene != keepAcrossLoads)
         {
             root.SceneObject.Scene.MoveObject(root.SceneObject, keepAcrossLoads);

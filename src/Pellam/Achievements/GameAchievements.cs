@@ -35,27 +35,36 @@ public static class GameAchievements
     public static readonly int[] PerfectIds = [5004, 5005];
     public static readonly int[] BestLevelIds = [5006, 5007, 5008];
 
-    /// <summary>Puts the announcement popup, the sequence queue and the achievements screen into the scene.</summary>
-    public static SceneObject Build(Scene scene, GameController? controller, Score? coins, GameScreens screens)
+    /// <summary>Feeds the level flow's progress to the achievements it counts for.</summary>
+    public static void Connect(GameController? controller)
     {
-        scene.CreateObject("Sequence").AddComponent<SequenceManager>();
-        if (controller is not null)
+        if (controller is null)
         {
-            controller.deliverAchievements = Progress(DeliverIds);
-            controller.perfectAchievements = Progress(PerfectIds);
-            controller.scoreAchievements = Progress(BestLevelIds);
+            return;
         }
 
+        controller.deliverAchievements = Progress(DeliverIds);
+        controller.perfectAchievements = Progress(PerfectIds);
+        controller.scoreAchievements = Progress(BestLevelIds);
+    }
+
+    /// <summary>Puts the announcement popup and the queue it runs in into the scene.</summary>
+    public static void BuildAnnouncements(Scene scene)
+    {
+        scene.CreateObject("Sequence").AddComponent<SequenceManager>();
+        var root = scene.CreateObject("Achievements Announcements");
+        root.AddComponent<Canvas>().SortOrder = CanvasOrder;
+        scene.World.Instantiate(PopupTemplate(), root);
+    }
+
+    /// <summary>Puts the achievements screen into the scene and an entry to it on <paramref name="menu"/>.</summary>
+    public static SceneObject BuildScreen(Scene scene, Score? coins, SceneObject menu, Vector2 buttonPosition)
+    {
         var root = scene.CreateObject("Achievements Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         var list = BuildList(root, coins);
-        if (screens.startPanel is not null)
-        {
-            var open = UiBuild.Button(screens.startPanel.SceneObject, "Achievements", GameScreens.Translate("STR_ACHIEVEMENTS"), UiBuild.Centre, new Vector2(0, -510), new Vector2(560, 140), Soft, Palette.UiShadow);
-            open.OnClick.AddListener(() => list.SetActive(true));
-        }
-
-        scene.World.Instantiate(PopupTemplate(), root);
+        var open = UiBuild.Button(menu, "Achievements", GameScreens.Translate("STR_ACHIEVEMENTS"), UiBuild.Centre, buttonPosition, new Vector2(560, 140), Soft, Palette.UiShadow);
+        open.OnClick.AddListener(() => list.SetActive(true));
         return list;
     }
 

@@ -5,8 +5,9 @@ using Tallowick.Events;
 using Tallowick.Scoring;
 
 /// <summary>
-/// The game scene's wiring: it listens to the level flow's events and moves the map, the player, the
-/// camera and the interface along, pays coins for passed levels and plays the sounds.
+/// The game scene's wiring: it starts a run when the scene starts, listens to the level flow's events and
+/// moves the map, the player, the camera and the interface along, pays coins for passed levels and plays
+/// the sounds.
 /// </summary>
 public sealed class GameDirector : Component, IFrameUpdate
 {
@@ -35,8 +36,12 @@ public sealed class GameDirector : Component, IFrameUpdate
     public GlobalEvent? hideInterfaceEvent;
     public GlobalEvent? throwEvent;
 
+    /// <summary>Starts a run as soon as the scene starts.</summary>
+    public bool startOnLoad = true;
+
     private readonly List<EventHandlerBasic> handlers = [];
     private int bestBeforeRun;
+    private bool leaving;
 
     /// <summary>Levels passed since the program started (for reports).</summary>
     public int LevelsPassed { get; private set; }
@@ -56,7 +61,6 @@ public sealed class GameDirector : Component, IFrameUpdate
         Listen(throwEvent, _ => Play(sounds?.Throw));
         if (screens is not null)
         {
-            screens.onPlay.AddListener(BeginRun);
             screens.onRetry.AddListener(BeginRun);
             screens.onMenu.AddListener(BackToMenu);
         }
@@ -68,18 +72,15 @@ public sealed class GameDirector : Component, IFrameUpdate
         }
     }
 
+    /// <summary>The scene opens straight into a run from the first level.</summary>
     protected override void OnStart()
     {
-        // The menu shows the first part behind it.
-        SetPlaying(false);
         map?.ClearMap();
         player?.UpdatePosition();
-        screens?.ShowStart();
         UpdateCounters();
-        if (sounds is not null && AudioManager.Instance is { } audio && audio.PlayAudio(sounds.Music) is { } music)
+        if (startOnLoad)
         {
-            music.Loop = true;
-            music.Volume = 0.35f;
+            BeginRun();
         }
     }
 
@@ -113,10 +114,17 @@ public sealed class GameDirector : Component, IFrameUpdate
         }
     }
 
+    /// <summary>"Menu" on the end-of-run screen: back to the menu scene.</summary>
     public void BackToMenu()
     {
+        if (leaving)
+        {
+            return;
+        }
+
+        leaving = true;
         SetPlaying(false);
-        screens?.ShowStart();
+        GameScenes.GoTo(World, GameScenes.Menu);
     }
 
     public void OnFrame() => UpdateCounters();

@@ -4,8 +4,8 @@ using Engine.Scenes;
 using Engine.UI;
 
 /// <summary>
-/// The interface of a run: the counters at the top, the start screen, the end-of-run screen, the success
-/// message and the tutorial hint. The scene wires the level flow's events to its operations.
+/// The interface of a run: the counters at the top, the end-of-run screen, the success message and the
+/// tutorial hint. The scene wires the level flow's events to its operations.
 /// </summary>
 public sealed class GameScreens : Component, IFrameUpdate
 {
@@ -13,7 +13,6 @@ public sealed class GameScreens : Component, IFrameUpdate
     public UiText? bestText;
     public UiText? coinsText;
     public PanelFade? hud;
-    public PanelFade? startPanel;
     public PanelFade? failPanel;
     public UiText? failLevelText;
     public UiText? failBestText;
@@ -28,17 +27,11 @@ public sealed class GameScreens : Component, IFrameUpdate
     public float successSeconds = 1.2f;
     private float successLeft;
 
-    /// <summary>Pressed "Play" on the start screen.</summary>
-    public readonly CallbackList onPlay = new();
-
     /// <summary>Pressed "Retry" on the end-of-run screen.</summary>
     public readonly CallbackList onRetry = new();
 
     /// <summary>Pressed "Menu" on the end-of-run screen.</summary>
     public readonly CallbackList onMenu = new();
-
-    /// <summary>Pressed "Customise" on the start screen.</summary>
-    public readonly CallbackList onCustomise = new();
 
     private int shownLevel = -1;
     private int shownBest = -1;
@@ -47,18 +40,8 @@ public sealed class GameScreens : Component, IFrameUpdate
     /// <summary>Translates a text key; the scene sets it once localisation is running.</summary>
     public static Func<string, string> Translate { get; set; } = static key => key;
 
-    public void ShowStart()
-    {
-        startPanel?.Show();
-        failPanel?.Hide();
-        hud?.Hide();
-        hintPanel?.Hide();
-        missPanel?.Hide();
-    }
-
     public void ShowPlaying()
     {
-        startPanel?.Hide();
         failPanel?.Hide();
         hud?.Show();
     }

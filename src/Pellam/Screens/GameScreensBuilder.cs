@@ -47,17 +47,6 @@ public static class GameScreensBuilder
         screens.successText = UiBuild.Label(success, "NICE!", 150, Palette.Gold, bold: true);
         screens.successPanel = success.AddComponent<PanelFade>();
 
-        // Start screen.
-        var start = UiBuild.Fill(root, "Start");
-        UiBuild.Image(start, Sprite.Square, new Color(0.05f, 0.1f, 0.22f, 0.35f));
-        UiBuild.Label(UiBuild.Rect(start, "Title", UiBuild.Centre, new Vector2(0, 430), new Vector2(1000, 260)), "Pellam", 230, Palette.UiText, bold: true);
-        UiBuild.Label(UiBuild.Rect(start, "Tagline", UiBuild.Centre, new Vector2(0, 270), new Vector2(1000, 100)), T("TUTORIAL_BASKET"), 60, Soft);
-        var play = UiBuild.Button(start, "Play", T("STR_PLAY"), UiBuild.Centre, new Vector2(0, -120), new Vector2(560, 170), Accent, AccentText);
-        play.OnClick.AddListener(screens.onPlay.Invoke);
-        var customise = UiBuild.Button(start, "Customise", T("STR_CUSTOMISE"), UiBuild.Centre, new Vector2(0, -330), new Vector2(560, 140), Soft, Palette.UiShadow);
-        customise.OnClick.AddListener(screens.onCustomise.Invoke);
-        screens.startPanel = start.AddComponent<PanelFade>();
-
         // End of a run.
         var fail = UiBuild.Fill(root, "Fail");
         UiBuild.Image(fail, Sprite.Square, new Color(0.05f, 0.08f, 0.18f, 0.55f));
@@ -79,7 +68,6 @@ public static class GameScreensBuilder
         screens.missPanel.Snap(false);
         screens.successPanel.Snap(false);
         screens.failPanel.Snap(false);
-        screens.startPanel.Snap(true);
         return screens;
     }
 }

@@ -9,8 +9,8 @@ public sealed class CustomizationScreenTests
     [Fact]
     public void Customise_opens_the_shop_with_every_item_and_back_returns_to_the_start_screen()
     {
-        using var game = new GameSceneWorld();
-        var screens = game.Director.screens!;
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        var screens = game.Menu!.screens!;
         var shop = Shop(game);
         game.Host.Step(30);
 
@@ -38,9 +38,9 @@ public sealed class CustomizationScreenTests
     [Fact]
     public void A_purchase_without_enough_coins_is_refused_with_a_message_and_changes_nothing()
     {
-        using var game = new GameSceneWorld();
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
         var shop = Shop(game);
-        var coins = game.Director.coins!;
+        var coins = game.Menu!.coins!;
         coins.SetPoints(79);
         var rocket = Card(shop, "(Vehicle) Rocket Sleigh");
 
@@ -55,13 +55,13 @@ public sealed class CustomizationScreenTests
     [Fact]
     public void A_purchase_confirmed_twice_quickly_debits_the_price_once_and_the_gift_joins_the_thrower()
     {
-        using var game = new GameSceneWorld();
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
         var shop = Shop(game);
-        var coins = game.Director.coins!;
+        var coins = game.Menu!.coins!;
         coins.SetPoints(100);
         shop.ShowTab(2);
         var bauble = Card(shop, "(Gift) Bauble");
-        var thrower = game.Director.player!.thrower!;
+        var thrower = game.Menu!.player!.thrower!;
         var giftsBefore = thrower.giftTemplates.Count;
         var panel = Assert.IsType<ConfirmationPanel>(shop.confirmation);
 
@@ -83,9 +83,9 @@ public sealed class CustomizationScreenTests
     [Fact]
     public void A_confirmation_answered_twice_by_its_caller_still_pays_once()
     {
-        using var game = new GameSceneWorld();
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
         var shop = Shop(game);
-        var coins = game.Director.coins!;
+        var coins = game.Menu!.coins!;
         coins.SetPoints(60);
         var answers = new EagerConfirmation();
         shop.confirmation = answers;
@@ -99,9 +99,9 @@ public sealed class CustomizationScreenTests
     [Fact]
     public void A_purchase_confirmed_after_the_balance_fell_below_the_price_takes_nothing()
     {
-        using var game = new GameSceneWorld();
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
         var shop = Shop(game);
-        var coins = game.Director.coins!;
+        var coins = game.Menu!.coins!;
         coins.SetPoints(40);
         shop.ShowTab(1);
         var husky = Card(shop, "(Animal) Husky");
@@ -118,9 +118,9 @@ public sealed class CustomizationScreenTests
     [Fact]
     public void A_second_item_asked_about_while_a_question_is_open_is_the_one_bought()
     {
-        using var game = new GameSceneWorld();
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
         var shop = Shop(game);
-        var coins = game.Director.coins!;
+        var coins = game.Menu!.coins!;
         coins.SetPoints(100);
         var rocket = Card(shop, "(Vehicle) Rocket Sleigh");
         var wooden = Card(shop, "(Vehicle) Wooden Sleigh");
@@ -137,9 +137,9 @@ public sealed class CustomizationScreenTests
     [Fact]
     public void Cancelling_or_going_back_leaves_the_balance_and_a_later_answer_buys_nothing()
     {
-        using var game = new GameSceneWorld();
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
         var shop = Shop(game);
-        var coins = game.Director.coins!;
+        var coins = game.Menu!.coins!;
         coins.SetPoints(100);
         var rocket = Card(shop, "(Vehicle) Rocket Sleigh");
 
@@ -156,9 +156,9 @@ public sealed class CustomizationScreenTests
     [Fact]
     public void Selecting_an_unlocked_vehicle_sets_the_context_and_changes_the_hero_at_once()
     {
-        using var game = new GameSceneWorld();
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
         var shop = Shop(game);
-        var player = game.Director.player!;
+        var player = game.Menu!.player!;
         var wooden = Card(shop, "(Vehicle) Wooden Sleigh");
         var classic = Card(shop, "(Vehicle) Classic Sleigh");
         var sleighBefore = player.vehicleContainer!.GetChild(0).SceneObject;
@@ -186,10 +186,10 @@ public sealed class CustomizationScreenTests
         var folder = Directory.CreateTempSubdirectory("pellam-shop-").FullName;
         try
         {
-            using (var game = new GameSceneWorld(folder))
+            using (var game = new GameSceneWorld(folder, scene: GameScenes.Menu))
             {
                 var shop = Shop(game);
-                game.Director.coins!.SetPoints(50);
+                game.Menu!.coins!.SetPoints(50);
                 var wooden = Card(shop, "(Vehicle) Wooden Sleigh");
                 wooden.buyButton!.Press();
                 ((ConfirmationPanel)shop.confirmation!).Confirm();
@@ -197,9 +197,9 @@ public sealed class CustomizationScreenTests
                 wooden.selectButton!.Press();
             }
 
-            using var relaunched = new GameSceneWorld(folder);
-            var player = relaunched.Director.player!;
-            Assert.Equal(20, relaunched.Director.coins!.Value);
+            using var relaunched = new GameSceneWorld(folder, scene: GameScenes.Menu);
+            var player = relaunched.Menu!.player!;
+            Assert.Equal(20, relaunched.Menu!.coins!.Value);
             Assert.Equal("(Vehicle) Wooden Sleigh", PlayerController.Chosen(player.sleighContext, player.vehicleType)?.AssetName);
         }
         finally
@@ -212,7 +212,7 @@ public sealed class CustomizationScreenTests
     private static CustomizationScreen Shop(GameSceneWorld game)
     {
         var shop = game.World.FindObjectOfType<CustomizationScreen>() ?? throw new InvalidOperationException("The game scene has no customisation screen.");
-        game.Director.screens!.onCustomise.Invoke();
+        game.Menu!.screens!.onCustomise.Invoke();
         game.Host.Step(2);
         return shop;
     }

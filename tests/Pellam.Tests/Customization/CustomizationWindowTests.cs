@@ -6,7 +6,7 @@ namespace Pellam.Tests.Customization;
 public sealed class CustomizationWindowTests
 {
     private const int OpenFrame = 20;
-    private const int ShotFrame = 60;
+    private const int ShotFrame = 90;
 
     [Fact]
     public void The_window_draws_the_shop_with_a_priced_item_and_its_buy_button()
@@ -18,7 +18,7 @@ public sealed class CustomizationWindowTests
             {
                 if (frame == OpenFrame)
                 {
-                    world.FindObjectOfType<GameDirector>()!.screens!.onCustomise.Invoke();
+                    world.FindObjectOfType<MenuDirector>()!.screens!.onCustomise.Invoke();
                 }
                 else if (frame == ShotFrame)
                 {
@@ -33,7 +33,8 @@ public sealed class CustomizationWindowTests
                 var centre = shot.At((int)(buy.X + buy.Width * 0.2f), (int)(buy.Y + buy.Height * 0.5f));
                 var accent = Engine.Rendering.Color.FromHex("#F4C542");
                 Assert.True(Screenshot.Matches(centre, accent, 40), $"no Buy button at {buy}: {centre.R},{centre.G},{centre.B}");
-            });
+            },
+            GameScenes.Menu);
         if (skip is not null)
         {
             Assert.Skip(skip);

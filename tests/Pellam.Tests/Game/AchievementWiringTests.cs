@@ -9,15 +9,18 @@ namespace Pellam.Tests.Game;
 public sealed class AchievementWiringTests
 {
     [Fact]
-    public void The_level_flow_feeds_the_achievements_and_the_list_offers_each_authored_one()
+    public void The_level_flow_feeds_the_achievements_and_the_menu_lists_each_authored_one()
     {
-        using var game = new GameSceneWorld();
+        using (var game = new GameSceneWorld())
+        {
+            Assert.Equal(3, game.Controller.deliverAchievements.Length);
+            Assert.Equal(2, game.Controller.perfectAchievements.Length);
+            Assert.Equal(3, game.Controller.scoreAchievements.Length);
+        }
 
-        Assert.Equal(3, game.Controller.deliverAchievements.Length);
-        Assert.Equal(2, game.Controller.perfectAchievements.Length);
-        Assert.Equal(3, game.Controller.scoreAchievements.Length);
+        using var menu = new GameSceneWorld(scene: GameScenes.Menu);
         var rows = new List<AchievementRow>();
-        game.World.FindObjectsOfType(rows, includeInactive: true);
+        menu.World.FindObjectsOfType(rows, includeInactive: true);
         Assert.True(rows.Count >= 8);
         Assert.All(rows, row => Assert.NotNull(row.achievement));
     }

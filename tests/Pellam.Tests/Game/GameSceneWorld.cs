@@ -5,12 +5,13 @@ using Tallowick;
 
 namespace Pellam.Tests.Game;
 
-/// <summary>The real game scene on the headless host, as the program runs it, on a data folder of its own.</summary>
+/// <summary>One of the real scenes (the game unless told otherwise) on the headless host, as the program runs it, on a data folder of its own.</summary>
 public sealed class GameSceneWorld : IDisposable
 {
     private readonly bool ownsFolder;
+    private readonly GameDirector? director;
 
-    public GameSceneWorld(string? dataPath = null, int seed = 1)
+    public GameSceneWorld(string? dataPath = null, int seed = 1, string scene = GameScenes.Game)
     {
         TallowickStartup.ResetForTests();
         Log.WriteToConsole = false;
@@ -18,17 +19,28 @@ public sealed class GameSceneWorld : IDisposable
         DataPath = dataPath ?? Directory.CreateTempSubdirectory("pellam-game-").FullName;
         Host = new HeadlessHost(new WorldOptions { DataPath = DataPath, ContentPath = Path.Combine(AppContext.BaseDirectory, "content"), Seed = seed });
         TallowickStartup.Run(World, GameAssetTypes.Create());
-        GameScene.Register(World);
-        World.Scenes.LoadScene(GameScene.Name);
+        GameScenes.Register(World);
+        World.Scenes.LoadScene(scene);
         Host.Step();
-        Director = World.FindObjectOfType<GameDirector>() ?? throw new InvalidOperationException("The game scene has no director.");
+
+        // The main scenes bring their companion overlay in over the next few frames.
+        if (scene != GameScenes.Startup && scene != GameScenes.Overlay)
+        {
+            Host.RunUntil(() => World.Scenes.GetSceneByName(GameScenes.Overlay) is not null, 120);
+        }
+
+        director = World.FindObjectOfType<GameDirector>();
+        Menu = World.FindObjectOfType<MenuDirector>();
     }
+
+    /// <summary>The menu scene's director, when the menu was opened.</summary>
+    public MenuDirector? Menu { get; }
 
     public HeadlessHost Host { get; }
 
     public GameWorld World => Host.World;
 
-    public GameDirector Director { get; }
+    public GameDirector Director => director ?? throw new InvalidOperationException("The scene opened has no game director.");
 
     public GameController Controller => Director.controller!;
 

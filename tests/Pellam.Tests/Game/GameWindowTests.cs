@@ -6,29 +6,47 @@ namespace Pellam.Tests.Game;
 
 public sealed class GameWindowTests
 {
-    private const int StartShotFrame = 40;
-    private const int PlayFrame = 60;
-    private const int LevelShotFrame = 170;
+    private const int LoadingShotFrame = 5;
+    private const int StartShotDelay = 70;
+    private const int PlayDelay = 80;
+    private const int LevelShotDelay = 150;
+    private const int Frames = 500;
 
     [Fact]
-    public void The_window_draws_the_start_screen_then_a_level_with_hero_basket_and_counter()
+    public void The_window_goes_from_the_loading_screen_to_the_menu_then_plays_a_level_with_hero_basket_and_counter()
     {
         Vector2 hero = default, basket = default;
+        int menuFrame = -1, gameFrame = -1;
         var skip = GameWindowRun.Run(
-            LevelShotFrame + 5,
+            Frames,
             (world, frame, folder) =>
             {
-                var director = world.FindObjectOfType<GameDirector>()!;
-                if (frame == StartShotFrame)
+                if (frame == LoadingShotFrame)
+                {
+                    world.Rendering.RequestScreenshot(Path.Combine(folder, "loading.png"));
+                }
+
+                if (menuFrame < 0 && world.FindObjectOfType<MenuDirector>() is not null)
+                {
+                    menuFrame = frame;
+                }
+
+                if (gameFrame < 0 && world.FindObjectOfType<GameDirector>() is not null)
+                {
+                    gameFrame = frame;
+                }
+
+                if (menuFrame > 0 && frame == menuFrame + StartShotDelay)
                 {
                     world.Rendering.RequestScreenshot(Path.Combine(folder, "start.png"));
                 }
-                else if (frame == PlayFrame)
+                else if (menuFrame > 0 && frame == menuFrame + PlayDelay)
                 {
-                    director.BeginRun();
+                    world.FindObjectOfType<MenuDirector>()!.Play();
                 }
-                else if (frame == LevelShotFrame)
+                else if (gameFrame > 0 && frame == gameFrame + LevelShotDelay)
                 {
+                    var director = world.FindObjectOfType<GameDirector>()!;
                     var camera = world.Rendering.MainCamera!;
                     hero = camera.WorldToScreen(director.player!.Transform.Position + new Vector2(-0.15f * director.player.Transform.LocalScale.X, 0.85f));
                     var part = director.map!.currentPart!.Basket!;
@@ -38,10 +56,18 @@ public sealed class GameWindowTests
             },
             folder =>
             {
+                Assert.True(menuFrame > 0, "the menu never opened");
+                Assert.True(gameFrame > menuFrame, "the game never opened from the menu");
+                using (var loading = new Screenshot(Path.Combine(folder, "loading.png")))
+                {
+                    Assert.True(loading.Near(60, 900, Color.FromHex("#1B2A4E"), 10), "the loading screen is missing");
+                    Assert.True(loading.Count(0, 330, 540, 450, Screenshot.IsWhite) > 300, "the loading screen's title is missing");
+                }
+
                 using (var start = new Screenshot(Path.Combine(folder, "start.png")))
                 {
-                    Assert.True(start.Count(0, 150, 540, 320, Screenshot.IsWhite) > 300, "the title is missing from the start screen");
-                    Assert.True(start.Near(270, 540, Color.FromHex("#F4C542"), 12), "the Play button is missing");
+                    Assert.True(start.Count(0, 100, 540, 220, Screenshot.IsWhite) > 300, "the title is missing from the start screen");
+                    Assert.True(start.Near(270, 555, Color.FromHex("#F4C542"), 12), "the Play button is missing");
                 }
 
                 using var level = new Screenshot(Path.Combine(folder, "level.png"));

@@ -6,13 +6,14 @@ using Tallowick;
 namespace Pellam.Tests.Support;
 
 /// <summary>
-/// Runs the real game scene in a window under the virtual screen for a number of frames, calling back after
-/// each frame with its number, in a data folder of its own that is removed afterwards.
+/// Runs the real game in a window under the virtual screen for a number of frames, from the start-up scene
+/// unless told otherwise, calling back after each frame with its number, in a data folder of its own that
+/// is removed afterwards.
 /// </summary>
 public static class GameWindowRun
 {
     /// <summary>Runs the game; returns a reason to skip when no display can be had, else null.</summary>
-    public static string? Run(int frames, Action<GameWorld, int, string> afterFrame, Action<string> check)
+    public static string? Run(int frames, Action<GameWorld, int, string> afterFrame, Action<string> check, string firstScene = GameScenes.Startup)
     {
         var problem = VirtualScreen.EnsureDisplay();
         if (problem is not null)
@@ -29,8 +30,8 @@ public static class GameWindowRun
             {
                 window.Open(world);
                 TallowickStartup.Run(world, GameAssetTypes.Create());
-                GameScene.Register(world);
-                world.Scenes.LoadScene(GameScene.Name);
+                GameScenes.Register(world);
+                world.Scenes.LoadScene(firstScene);
                 var frame = 0;
                 window.FrameFinished += _ => afterFrame(world, ++frame, folder);
                 window.Run(world);

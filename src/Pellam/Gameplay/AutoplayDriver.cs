@@ -1,0 +1,40 @@
+using Engine.Scenes;
+
+/// <summary>
+/// Keeps the built-in player at the controls across scene changes: it presses "Play" in the menu and sits
+/// an <see cref="AutoPlayer"/> in front of each game scene's director.
+/// </summary>
+public sealed class AutoplayDriver : Component, IFrameUpdate
+{
+    public float menuSeconds = AutoPlayer.MenuSeconds;
+    private float waited;
+
+    /// <summary>The player at the current game scene's controls, if one is open.</summary>
+    public AutoPlayer? Player { get; private set; }
+
+    public void OnFrame()
+    {
+        if (Player is { IsDestroyed: false })
+        {
+            return;
+        }
+
+        Player = null;
+        if (World.FindObjectOfType<GameDirector>() is { } director)
+        {
+            Player = director.SceneObject.AddComponent<AutoPlayer>();
+            Player.director = director;
+            return;
+        }
+
+        if (World.FindObjectOfType<MenuDirector>() is { Leaving: false } menu)
+        {
+            waited += World.Time.UnscaledDeltaTime;
+            if (waited >= menuSeconds)
+            {
+                waited = 0;
+                menu.Play();
+            }
+        }
+    }
+}

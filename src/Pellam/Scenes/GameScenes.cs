@@ -1,0 +1,58 @@
+using Engine.Core;
+using Engine.Physics2D;
+using Tallowick;
+using Tallowick.Scenes;
+
+/// <summary>
+/// The game's scenes in build order: start-up (services and the loading screen), the menu, the game, and
+/// the overlay the menu and the game load beside them. Every change between them goes through the scene
+/// controls, so the loading screen covers it.
+/// </summary>
+public static class GameScenes
+{
+    public const string Startup = "Startup";
+    public const string Menu = "Menu";
+    public const string Game = "Game";
+    public const string Overlay = "Overlay";
+    public const string ControlsAssetName = "(Scenes) Scene Controls";
+
+    /// <summary>The game's sounds, made once per process.</summary>
+    public static GameSounds Sounds => sounds ??= GameSounds.Create();
+
+    private static GameSounds? sounds;
+
+    /// <summary>The scene controls of the content; buttons call its operations.</summary>
+    public static SceneControls? Controls => GameContent.Find<SceneControls>(ControlsAssetName);
+
+    /// <summary>Prepares what every scene shares (physics layers, entity templates) and registers the scenes in build order.</summary>
+    public static void Register(GameWorld world)
+    {
+        GameScreens.Translate = static key => Tallowick.Localization.Localization.Get(key, key);
+        var physics = PhysicsWorld2D.Of(world);
+        physics.Layers.SetName(GameTemplates.GiftLayer, GameTemplates.GiftLayerName);
+        physics.Layers.SetName(GameStage.GroundLayer, GameStage.GroundLayerName);
+        physics.Layers.SetCollision(GameTemplates.GiftLayer, GameTemplates.GiftLayer, false);
+        if (GameContent.Find<GameController>("Game Controller") is { } controller)
+        {
+            GameTemplates.Attach(controller, Sounds, LayerMask.Everything);
+        }
+
+        world.Scenes.Register(Startup, StartupScene.Build);
+        world.Scenes.Register(Menu, MenuScene.Build);
+        world.Scenes.Register(Game, GameScene.Build);
+        world.Scenes.Register(Overlay, OverlayScene.Build);
+    }
+
+    /// <summary>Changes to a main scene behind the loading screen; without scene controls in the content, at once.</summary>
+    public static void GoTo(GameWorld world, string scene)
+    {
+        if (Controls is { } controls)
+        {
+            controls.LoadScene(scene);
+        }
+        else
+        {
+            world.Scenes.LoadScene(scene);
+        }
+    }
+}

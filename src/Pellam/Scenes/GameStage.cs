@@ -1,0 +1,122 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Physics2D;
+using Engine.Rendering;
+using Engine.Scenes;
+using Tallowick;
+using Tallowick.Context;
+using Tallowick.Control.UserInput;
+using Tallowick.Entities;
+using Tallowick.Events;
+
+/// <summary>
+/// The world the menu and the game share: the camera over the winter sky, the walls that keep gifts in view,
+/// the endless map and the hero with the thrower and the aim preview.
+/// </summary>
+public static class GameStage
+{
+    public const string GroundLayerName = "Ground";
+    public const int GroundLayer = 9;
+    public const float CameraSize = GameMap.CameraSize;
+    public static readonly Vector2 ThrowPointOffset = new(0.45f, 1.55f);
+
+    /// <summary>Metres above the top of the view that a throw may rise before the boundary stops it.</summary>
+    public const float BoundaryHeadroom = 12f;
+
+    /// <summary>Metres per second of a full-length drag; parts may override it.</summary>
+    public const float ThrowSpeed = 13f;
+
+    public static StageParts Build(Scene scene, GameController? controller)
+    {
+        var giftLayers = LayerMask.FromLayer(GameTemplates.GiftLayer);
+
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Transform.LocalPosition = new Vector2(0, 5f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.BackgroundColor = Palette.SkyBottom;
+        var rig = cameraObject.AddComponent<CameraRigDirector>();
+        SceneryArt.BuildSky(cameraObject, CameraSize);
+        CameraController.BuildMask(cameraObject, CameraSize);
+        var cameraController = cameraObject.AddComponent<CameraController>();
+
+        // Walls along the screen's sides keep gifts in the view (high above it is open); they follow each framing.
+        var boundaryObject = scene.CreateObject("Boundary");
+        boundaryObject.AddComponent<EdgeCollider2D>();
+        var boundary = boundaryObject.AddComponent<Boundary>();
+        boundary.screenOffsets = new Vector4(0f, BoundaryHeadroom, 0f, 0f);
+        rig.onFramed.AddListener(boundary.UpdatePoints);
+
+        var mapObject = scene.CreateObject("Map");
+        var map = mapObject.AddComponent<MapGenerator>();
+        if (controller is not null)
+        {
+            map.isBestLevel = controller.IsBest;
+            GameMap.OnBasketZoneEntered = _ => controller.score.AddPoints(1);
+        }
+
+        GameMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift);
+        var player = BuildPlayer(scene);
+        return new StageParts(cameraController, map, player);
+    }
+
+    private static PlayerController BuildPlayer(Scene scene)
+    {
+        var playerObject = new SceneObject("Player") { Tag = PlayerController.PlayerTag };
+        var visual = new SceneObject(PlayerAnimations.VisualName);
+        ArtShapes.Attach(playerObject, visual);
+        var vehicle = new SceneObject("Vehicle");
+        vehicle.Transform.LocalPosition = new Vector2(0.1f, 0.32f);
+        ArtShapes.Attach(visual, vehicle);
+        var hero = new SceneObject("Hero");
+        hero.Transform.LocalPosition = new Vector2(-0.15f, 0.45f);
+        hero.Transform.LocalScale = new Vector2(0.9f, 0.9f);
+        HeroArt.Build(hero);
+        ArtShapes.Attach(visual, hero);
+        var animal = new SceneObject("Animal");
+        animal.Transform.LocalPosition = new Vector2(2.0f, 0.38f);
+        animal.Transform.LocalScale = new Vector2(0.9f, 0.9f);
+        ArtShapes.Attach(visual, animal);
+        var throwPoint = new SceneObject("Throw Point");
+        throwPoint.Transform.LocalPosition = ThrowPointOffset;
+        ArtShapes.Attach(playerObject, throwPoint);
+
+        var aim = new SceneObject("Aim");
+        var line = aim.AddComponent<LineRenderer>();
+        line.DotsOnly = true;
+        line.StartWidth = 0.22f;
+        line.EndWidth = 0.08f;
+        line.Gradient = new Gradient(Color.White, Color.White.WithAlpha(0.2f));
+        line.SortingOrder = 90;
+        var display = aim.AddComponent<ThrowInputDisplay>();
+        ArtShapes.Attach(playerObject, aim);
+
+        var input = new VirtualUserInput { Name = "Throw Input" };
+        var animator = playerObject.AddComponent<Animator>();
+        animator.Controller = PlayerAnimations.Hero;
+        var thrower = playerObject.AddComponent<GiftThrower>();
+        thrower.inputObject = input;
+        thrower.throwPoint = throwPoint.Transform;
+        thrower.throwSpeed = ThrowSpeed;
+        thrower.throwEvent = GameContent.Find<GlobalEvent>("(Game) Throw");
+        display.inputObject = input;
+        display.thrower = thrower;
+        display.throwPoint = throwPoint.Transform;
+        display.lineRenderer = line;
+
+        var controllerComponent = playerObject.AddComponent<PlayerController>();
+        controllerComponent.vehicleContainer = vehicle.Transform;
+        controllerComponent.animalContainer = animal.Transform;
+        controllerComponent.sleighContext = GameContent.Find<ContextManager>("(Context) Vehicle");
+        controllerComponent.animalContext = GameContent.Find<ContextManager>("(Context) Animal");
+        controllerComponent.giftType = Key.GetKey("(Kind) Gift") as Entity;
+        controllerComponent.vehicleType = Key.GetKey("(Kind) Vehicle") as Entity;
+        controllerComponent.animalType = Key.GetKey("(Kind) Animal") as Entity;
+        controllerComponent.animator = animator;
+        controllerComponent.thrower = thrower;
+        controllerComponent.throwDisplay = display;
+        playerObject.AddComponent<KeyboardThrow>();
+        scene.Add(playerObject);
+        return controllerComponent;
+    }
+}

@@ -1,0 +1,62 @@
+using Engine.Scenes;
+using Tallowick;
+using Tallowick.Scenes;
+using Tallowick.Scoring;
+
+/// <summary>
+/// The menu: the hero waiting on the first part of the map under the start screen, with the player's rank,
+/// the customisation shop and the achievements list. "Play" changes to the game through the scene controls.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = GameScenes.Menu;
+
+    public static void Build(Scene scene)
+    {
+        var controller = GameContent.Find<GameController>("Game Controller");
+        var coins = Key.GetKey("(Score) Coins") as Score;
+        GameServices.Ensure(scene.World);
+        var builder = scene.CreateObject("Scene Builder").AddComponent<SceneBuilder>();
+        builder.sceneName = Name;
+        builder.additiveScenes.Add(new SceneField { sceneName = GameScenes.Overlay });
+
+        var stage = GameStage.Build(scene, controller);
+        var screens = MenuScreensBuilder.Build(scene);
+        if (screens.startPanel is not null)
+        {
+            GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
+        }
+
+        BuildCustomisation(scene, screens, stage.Player, coins);
+
+        var director = scene.CreateObject("Director").AddComponent<MenuDirector>();
+        director.controller = controller;
+        director.map = stage.Map;
+        director.player = stage.Player;
+        director.screens = screens;
+        director.coins = coins;
+    }
+
+    /// <summary>
+    /// The customisation screen behind "Customise": a new choice or a bought gift rebuilds the hero at once;
+    /// "Back" returns to the start screen.
+    /// </summary>
+    private static void BuildCustomisation(Scene scene, MenuScreens screens, PlayerController player, Score? coins)
+    {
+        var shop = CustomizationScreenBuilder.Build(
+            scene,
+            coins,
+            new CustomizationScreenBuilder.Section("STR_VEHICLES", player.vehicleType, player.sleighContext),
+            new CustomizationScreenBuilder.Section("STR_ANIMALS", player.animalType, player.animalContext),
+            // Every unlocked gift is thrown, so gifts are bought here but not chosen.
+            new CustomizationScreenBuilder.Section("STR_GIFTS", player.giftType, null));
+        screens.onCustomise.AddListener(() =>
+        {
+            screens.HideStart();
+            shop.Open();
+        });
+        shop.onClosed.AddListener(screens.ShowStart);
+        shop.onSelectionChanged.AddListener(player.UpdatePlayer);
+        shop.onPurchased.AddListener(_ => player.UpdatePlayer());
+    }
+}

@@ -1,0 +1,18 @@
+using Engine.Scenes;
+using Tallowick.Scenes;
+
+/// <summary>
+/// The companion scene the menu and the game load beside them: announcements (achievements, rank-ups) and
+/// prompts that may appear over either.
+/// </summary>
+public static class OverlayScene
+{
+    public const string Name = GameScenes.Overlay;
+
+    public static void Build(Scene scene)
+    {
+        var builder = scene.CreateObject("Scene Builder").AddComponent<SceneBuilder>();
+        builder.sceneName = Name;
+        GameAchievements.BuildAnnouncements(scene);
+    }
+}

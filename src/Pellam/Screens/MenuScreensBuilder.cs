@@ -1,0 +1,47 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+
+/// <summary>Composes the start screen on one canvas over the menu's world.</summary>
+public static class MenuScreensBuilder
+{
+    public const int CanvasOrder = 10;
+    public static readonly Vector2 AchievementsButtonPosition = new(0, -510);
+    public static readonly Vector2 RankCardPosition = new(0, 120);
+    public static readonly Vector2 RankCardSize = new(860, 250);
+    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.82f);
+    private static readonly Color Accent = Color.FromHex("#F4C542");
+    private static readonly Color AccentText = Color.FromHex("#4A2E05");
+    private static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
+
+    public static MenuScreens Build(Scene scene)
+    {
+        static string T(string key) => GameScreens.Translate(key);
+
+        var root = scene.CreateObject("Menu Interface");
+        root.AddComponent<Canvas>().SortOrder = CanvasOrder;
+        var screens = root.AddComponent<MenuScreens>();
+
+        var start = UiBuild.Fill(root, "Start");
+        UiBuild.Image(start, Sprite.Square, new Color(0.05f, 0.1f, 0.22f, 0.35f));
+        UiBuild.Label(UiBuild.Rect(start, "Title", UiBuild.Centre, new Vector2(0, 560), new Vector2(1000, 260)), "Pellam", 230, Palette.UiText, bold: true);
+        UiBuild.Label(UiBuild.Rect(start, "Tagline", UiBuild.Centre, new Vector2(0, 400), new Vector2(1000, 100)), T("TUTORIAL_BASKET"), 60, Soft);
+
+        var coins = UiBuild.Rect(start, "Coins", new Vector2(1, 1), new Vector2(-60, -80), new Vector2(250, 90));
+        UiBuild.Image(UiBuild.Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
+        screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Soft, bold: true, TextAlignment.Right);
+
+        var rank = UiBuild.Rect(start, "Rank", UiBuild.Centre, RankCardPosition, RankCardSize);
+        UiBuild.Image(rank, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.12f }, Panel);
+        screens.rankCard = rank;
+
+        var play = UiBuild.Button(start, "Play", T("STR_PLAY"), UiBuild.Centre, new Vector2(0, -150), new Vector2(560, 170), Accent, AccentText);
+        play.OnClick.AddListener(screens.onPlay.Invoke);
+        var customise = UiBuild.Button(start, "Customise", T("STR_CUSTOMISE"), UiBuild.Centre, new Vector2(0, -340), new Vector2(560, 140), Soft, Palette.UiShadow);
+        customise.OnClick.AddListener(screens.onCustomise.Invoke);
+        screens.startPanel = start.AddComponent<PanelFade>();
+        screens.startPanel.Snap(true);
+        return screens;
+    }
+}
