@@ -55,6 +55,7 @@ public sealed class AssetTypeRegistry
         registry.Register<Achievements.PrefsAchievement>("PrefsAchievement");
         registry.Register<Achievements.EntityUnlockAchievement>("EntityUnlockAchievement");
         registry.Register<Onboarding.Tutorial>("Tutorial");
+        registry.Register<Notifications.RateAppController>("RateAppController");
         return registry;
     }
 
