@@ -34,19 +34,16 @@ public sealed class RateAppController : DataAsset, IContentAsset
     public static bool AppRated => PersistentData.GetInt(RateAppPrefsKey, 0) != 0;
 
     /// <summary>The store page of <see cref="androidPackageName"/>, or null when <see cref="storeUrl"/> is not a usable pattern.</summary>
-    public string? StorePageUrl
+    public string? StorePageUrl()
     {
-        get
+        try
         {
-            try
-            {
-                return string.Format(CultureInfo.InvariantCulture, storeUrl, Uri.EscapeDataString(androidPackageName ?? string.Empty));
-            }
-            catch (FormatException)
-            {
-                Log.Error($"{Name}: the store address '{storeUrl}' is not a valid pattern; use {{0}} where the package name goes.");
-                return null;
-            }
+            return string.Format(CultureInfo.InvariantCulture, storeUrl ?? string.Empty, Uri.EscapeDataString(androidPackageName ?? string.Empty));
+        }
+        catch (FormatException)
+        {
+            Log.Error($"{Name}: the store address '{storeUrl}' is not a valid pattern; use {{0}} where the package name goes.");
+            return null;
         }
     }
 
@@ -65,7 +62,7 @@ public sealed class RateAppController : DataAsset, IContentAsset
     public void OnRateAppClicked()
     {
         PersistentData.SetInt(RateAppPrefsKey, 1);
-        var url = StorePageUrl;
+        var url = StorePageUrl();
         if (url is null)
         {
             return;
