@@ -64,9 +64,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Overlays[i](world);
         }
 
-        while (rendering.TryTakeScreenshotRequest(out var path))
+        while (rendering.TryTakeScreenCaptureRequest(out var request))
         {
-            SaveScreenshot(rendering, path);
+            SaveScreenshot(rendering, request);
         }
 
         RL.EndDrawing();
@@ -405,14 +405,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return uploaded;
     }
 
-    private static void SaveScreenshot(RenderingSystem rendering, string path)
+    private static void SaveScreenshot(RenderingSystem rendering, ScreenCaptureRequest request)
     {
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {
-            var full = Path.GetFullPath(path);
+            var full = Path.GetFullPath(request.Path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (request.TransparentColor is { } transparent)
+            {
+                ClearMatchingPixels(ref image, transparent);
+            }
+
+            if (request.SizeMultiplier > 1)
+            {
+                // Larger captures are the drawn frame scaled up, not a frame drawn again at a higher resolution.
+                RL.ImageResize(ref image, image.Width * request.SizeMultiplier, image.Height * request.SizeMultiplier);
+            }
+
             if (RL.ExportImage(image, full))
             {
                 rendering.ReportScreenshotWritten(full);
@@ -423,13 +434,30 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 Log.Error($"Could not save the screenshot to {full}.");
             }
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Could not save the screenshot to {path}: {exception.Message}");
+            Log.Error($"Could not save the screenshot to {request.Path}: {exception.Message}");
         }
         finally
         {
             RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Makes every pixel of exactly <paramref name="color"/> (ignoring its alpha) fully transparent.</summary>
+    private static void ClearMatchingPixels(ref Image image, Color color)
+    {
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = (byte*)image.Data;
+        var count = image.Width * image.Height;
+        byte r = color.R8, g = color.G8, b = color.B8;
+        for (var i = 0; i < count; i++)
+        {
+            var pixel = pixels + (i * 4);
+            if (pixel[0] == r && pixel[1] == g && pixel[2] == b)
+            {
+                pixel[3] = 0;
+            }
         }
     }
 

@@ -116,7 +116,8 @@ public sealed partial class GameWorld
     public void Tick()
     {
         var now = Clock.Now;
-        if (!clockStarted)
+        var firstFrame = !clockStarted;
+        if (firstFrame)
         {
             // The first frame has no previous one: it starts the clock and lasts no time.
             clockStarted = true;
@@ -126,7 +127,7 @@ public sealed partial class GameWorld
         Time.FrameCount++;
         var rawDelta = Math.Max(0, now - lastClock);
         lastClock = now;
-        var unscaled = (float)Math.Min(rawDelta, Time.MaximumDelta);
+        var unscaled = firstFrame ? 0f : Time.FrameDelta(rawDelta);
         Time.UnscaledDeltaTime = unscaled;
         Time.UnscaledTime += unscaled;
         Time.RealtimeSinceStartup = now - startClock;
@@ -154,6 +155,7 @@ public sealed partial class GameWorld
         else
         {
             Rendering.PrepareFrame();
+            Rendering.DropUndrawnCaptures();
         }
 
         Routines.ResumeEndOfFrame();

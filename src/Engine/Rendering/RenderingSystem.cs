@@ -1,3 +1,5 @@
+using Engine.Logging;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -9,10 +11,11 @@ public sealed class RenderingSystem
     private readonly List<Renderer> renderers = [];
     private readonly List<Renderer> drawList = [];
     private readonly List<Camera> cameras = [];
-    private readonly Queue<string> screenshotRequests = new();
+    private readonly Queue<ScreenCaptureRequest> captureRequests = new();
     // A cached delegate: sorting with an IComparer would wrap it in a new delegate every frame.
     private static readonly Comparison<Renderer> Order = RendererOrder.Compare;
     private long nextSequence;
+    private bool warnedCapturesDropped;
 
     public SortingLayers SortingLayers { get; } = new();
 
@@ -48,9 +51,41 @@ public sealed class RenderingSystem
     public string? LastScreenshotPath { get; private set; }
 
     /// <summary>Asks the backend to save the next drawn frame as a PNG at <paramref name="path"/>.</summary>
-    public void RequestScreenshot(string path) => screenshotRequests.Enqueue(path);
+    public void RequestScreenshot(string path) => RequestScreenCapture(new ScreenCaptureRequest(path));
 
-    public bool TryTakeScreenshotRequest(out string path) => screenshotRequests.TryDequeue(out path!);
+    /// <summary>
+    /// Asks the backend to save the next drawn frame as described; a multiplier below 1 counts as 1. Without a
+    /// backend that draws (headless) the request is dropped at the end of the frame.
+    /// </summary>
+    public void RequestScreenCapture(ScreenCaptureRequest request)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(request.Path, nameof(request));
+        captureRequests.Enqueue(request.SizeMultiplier < 1 ? request with { SizeMultiplier = 1 } : request);
+    }
+
+    public bool TryTakeScreenCaptureRequest(out ScreenCaptureRequest request) => captureRequests.TryDequeue(out request);
+
+    /// <summary>Capture requests waiting for the next drawn frame.</summary>
+    public int PendingCaptureCount => captureRequests.Count;
+
+    /// <summary>
+    /// Forgets the frame's capture requests when nothing draws the frame (headless), with one warning for the
+    /// world's life: a recording asks every frame and would otherwise fill the log and the queue.
+    /// </summary>
+    public void DropUndrawnCaptures()
+    {
+        if (captureRequests.Count == 0)
+        {
+            return;
+        }
+
+        captureRequests.Clear();
+        if (!warnedCapturesDropped)
+        {
+            warnedCapturesDropped = true;
+            Log.Warning("Screen captures were requested but no window draws the frames; they are dropped.");
+        }
+    }
 
     public void ReportScreenshotWritten(string path) => LastScreenshotPath = path;
 

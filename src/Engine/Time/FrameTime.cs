@@ -12,6 +12,7 @@ public sealed class FrameTime
     private float timeScale = 1f;
     private float physicsStep = DefaultPhysicsStep;
     private float maximumDelta = DefaultMaximumDelta;
+    private int captureFrameRate;
 
     /// <summary>Scaled seconds since the world started (advances by physics steps inside a step).</summary>
     public double Time { get; internal set; }
@@ -93,4 +94,27 @@ public sealed class FrameTime
 
     /// <summary>Frames per second the host aims for; 0 or less means the display's refresh rate.</summary>
     public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>
+    /// Simulated frames per second for recording: when above 0 every frame lasts exactly 1 / rate seconds of
+    /// unscaled time whatever the real clock says, so a slow, frame-by-frame capture still plays back at the
+    /// recorded rate. 0 runs on real time.
+    /// </summary>
+    public int CaptureFrameRate
+    {
+        get => captureFrameRate;
+        set
+        {
+            if (value < 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(CaptureFrameRate), value, "The capture frame rate must be 0 (real time) or more.");
+            }
+
+            captureFrameRate = value;
+        }
+    }
+
+    /// <summary>The unscaled length of a frame that really lasted <paramref name="realSeconds"/>.</summary>
+    internal float FrameDelta(double realSeconds) =>
+        captureFrameRate > 0 ? 1f / captureFrameRate : (float)Math.Min(realSeconds, maximumDelta);
 }

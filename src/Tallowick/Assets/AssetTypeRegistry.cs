@@ -56,6 +56,7 @@ public sealed class AssetTypeRegistry
         registry.Register<Achievements.EntityUnlockAchievement>("EntityUnlockAchievement");
         registry.Register<Onboarding.Tutorial>("Tutorial");
         registry.Register<Scenes.SceneControls>("SceneControls");
+        registry.Register<Notifications.RateAppController>("RateAppController");
         return registry;
     }
 
