@@ -94,14 +94,15 @@ public sealed class RankDisplayTests
     {
         using var kit = new RankKit();
         var view = kit.Display(8);
-        kit.Score.SetPoints(9);
+        kit.Score.SetPoints(30);
         kit.Test.Host.RunFor(0.5);
 
-        kit.Score.SetPoints(30);
+        // The bar is still in the first rank, on its way to that rank's limit.
+        kit.Score.SetPoints(31);
         var rankUps = view.RunFill();
 
         Assert.Equal([(1, 10f), (2, 25f)], rankUps);
-        Assert.Equal(30f, view.Bar.Value);
+        Assert.Equal(31f, view.Bar.Value);
     }
 
     [Fact]
