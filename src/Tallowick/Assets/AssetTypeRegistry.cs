@@ -37,6 +37,7 @@ public sealed class AssetTypeRegistry
         registry.Register<RechargeableScore>("RechargeableScore");
         registry.Register<KeyScoring>("KeyScoring");
         registry.Register<ComboScoring>("ComboScoring");
+        registry.Register<Ranking>("Ranking");
         registry.Register<GlobalEvent>("GlobalEvent");
         registry.Register<CounterEvent>("CounterEvent");
         registry.Register<EventMachine>("EventMachine");
