@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Physics2D;
 using Tallowick;
 using Tallowick.Scenes;
+using Tallowick.Scoring;
 
 /// <summary>
 /// The game's scenes in build order: start-up (services and the loading screen), the menu, the game, and
@@ -15,6 +16,7 @@ public static class GameScenes
     public const string Game = "Game";
     public const string Overlay = "Overlay";
     public const string ControlsAssetName = "(Scenes) Scene Controls";
+    public const string RankingAssetName = "(Ranking) Best Level";
 
     /// <summary>The game's sounds, made once per process.</summary>
     public static GameSounds Sounds => sounds ??= GameSounds.Create();
@@ -35,6 +37,11 @@ public static class GameScenes
         if (GameContent.Find<GameController>("Game Controller") is { } controller)
         {
             GameTemplates.Attach(controller, Sounds, LayerMask.Everything);
+        }
+
+        if (GameContent.Find<Ranking>(RankingAssetName) is { } ranking)
+        {
+            RankArt.Attach(ranking);
         }
 
         world.Scenes.Register(Startup, StartupScene.Build);

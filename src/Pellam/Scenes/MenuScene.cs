@@ -28,6 +28,7 @@ public static class MenuScene
         }
 
         BuildCustomisation(scene, screens, stage.Player, coins);
+        var ranking = GameContent.Find<Ranking>(GameScenes.RankingAssetName);
 
         var director = scene.CreateObject("Director").AddComponent<MenuDirector>();
         director.controller = controller;
@@ -35,6 +36,11 @@ public static class MenuScene
         director.player = stage.Player;
         director.screens = screens;
         director.coins = coins;
+        if (ranking is not null && screens.rankCard is not null)
+        {
+            director.rankDisplay = RankCardBuilder.Build(screens.rankCard, ranking);
+            director.rankUp = RankUpBannerBuilder.Build(scene, ranking);
+        }
     }
 
     /// <summary>

@@ -6,15 +6,16 @@ using Tallowick.Scenes;
 using Tallowick.UI;
 
 /// <summary>
-/// The loading screen over everything: the title on the evening sky and a bar with the loading work's
-/// progress. It shows itself while scene changes or other loading work are pending.
+/// The loading screen over everything: the title on the evening sky with pulsing dots. It shows itself
+/// while scene changes or other loading work are pending and fades out after.
 /// </summary>
 public static class LoadingScreenBuilder
 {
     public const int CanvasOrder = 100;
     public const string ObjectName = "Loading Screen";
+    public const int DotCount = 3;
+    public const float FadeSeconds = 0.3f;
     private static readonly Color Backdrop = Color.FromHex("#1B2A4E");
-    private static readonly Color BarBack = new(1f, 1f, 1f, 0.18f);
     private static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
 
     /// <summary>Builds the screen as a template; the caller decides where it lives.</summary>
@@ -26,26 +27,24 @@ public static class LoadingScreenBuilder
         UiBuild.Image(panel, Sprite.Square, Backdrop);
         panel.AddComponent<CanvasGroup>();
         UiBuild.Label(UiBuild.Rect(panel, "Title", UiBuild.Centre, new Vector2(0, 180), new Vector2(1000, 260)), "Pellam", 230, Palette.UiText, bold: true);
-        UiBuild.Image(UiBuild.Rect(panel, "Star", UiBuild.Centre, new Vector2(0, 420), new Vector2(120, 120)), Sprite.Polygon(SleighArt.Star(5, 0.5f, 0.22f)), Palette.Gold);
+        var message = UiBuild.Rect(panel, "Message", UiBuild.Centre, new Vector2(0, -60), new Vector2(900, 90));
+        UiBuild.Label(message, GameScreens.Translate("STR_LOADING"), 56, Soft);
 
-        var message = UiBuild.Rect(panel, "Message", UiBuild.Centre, new Vector2(0, -120), new Vector2(900, 90));
-        var text = UiBuild.Label(message, string.Empty, 52, Soft);
-
-        var bar = UiBuild.Rect(panel, "Bar", UiBuild.Centre, new Vector2(0, -230), new Vector2(700, 40));
-        UiBuild.Image(bar, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, BarBack);
-        var fill = UiBuild.Fill(bar, "Fill");
-        UiBuild.Image(fill, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, Palette.Gold);
-        var slider = bar.AddComponent<Slider>();
-        slider.FillRect = UiRect.Of(fill);
-        slider.Interactable = false;
-        slider.MinValue = 0f;
-        slider.MaxValue = 1f;
+        // Three dots that pulse one after the other while the screen is up.
+        for (var i = 0; i < DotCount; i++)
+        {
+            var dot = UiBuild.Rect(panel, "Dot " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UiBuild.Centre, new Vector2((i - 1) * 70f, -190), new Vector2(36, 36));
+            UiBuild.Image(dot, Sprite.Circle, Palette.Gold);
+            dot.AddComponent<LoadingDot>().delay = i * LoadingDot.Spacing;
+        }
 
         var display = panel.AddComponent<LoadingDisplay>();
-        display.displayText = text;
-        display.displayBar = slider;
         display.transition = DisplayTransition.Fade;
-        display.showWithAnimation = false;
+        display.transitionDuration = FadeSeconds;
+
+        // Switched off once faded out, so the hidden screen neither draws nor catches touches.
+        display.autoDeactivate = true;
+        display.deactivateDelay = FadeSeconds;
         display.canvasGroup = panel.GetComponent<CanvasGroup>();
         return root;
     }

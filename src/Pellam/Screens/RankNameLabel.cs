@@ -1,0 +1,39 @@
+using System.Globalization;
+using Engine.Scenes;
+using Engine.UI;
+using Tallowick.Scoring;
+
+/// <summary>
+/// Names the rank a rank display shows and the level the next one starts at; the texts change only when
+/// the shown rank does.
+/// </summary>
+public sealed class RankNameLabel : Component, IFrameUpdate
+{
+    public RankDisplay? display;
+    public UiText? nameText;
+    public UiText? nextText;
+    private Rank? shown;
+
+    public void OnFrame()
+    {
+        var rank = display?.ShownRank;
+        if (rank is null || ReferenceEquals(rank, shown))
+        {
+            return;
+        }
+
+        shown = rank;
+        if (nameText is not null)
+        {
+            nameText.Text = GameScreens.Translate(rank.name);
+        }
+
+        if (nextText is not null)
+        {
+            var final = display!.ranking?.IsFinal(rank) ?? true;
+            nextText.Text = final
+                ? GameScreens.Translate("STR_RANK_TOP")
+                : string.Format(CultureInfo.CurrentCulture, GameScreens.Translate("STR_RANK_NEXT"), rank.upperLimit);
+        }
+    }
+}
