@@ -10,8 +10,10 @@ namespace Tallowick;
 /// <summary>
 /// An on-screen console for diagnosis on a device: the most recent log lines in a panel over the left
 /// third of the screen, on its own top-most canvas, with a Show/Hide button at the top-right corner.
-/// Lines may arrive on any thread; the retained entries are kept under a lock and the panel's text is
-/// replaced on the main thread, only in frames after a line arrived. Secret values are masked.
+/// The entries are shared by every console: the log is listened to once while any console lives, so two
+/// consoles never record a line twice. Lines may arrive on any thread; the entries are kept under a lock
+/// and a panel's text is replaced on the main thread, only in frames after a line arrived. Secret values
+/// are masked.
 /// </summary>
 public sealed class MyLog : Component, IFrameUpdate
 {
@@ -36,23 +38,21 @@ public sealed class MyLog : Component, IFrameUpdate
 
     private static readonly object gate = new();
     private static readonly Queue<string> myLogQueue = new();
+    private static readonly Action<LogLine> handler = HandleLine;
     private static string? text;
     private static int textVersion;
-
-    /// <summary>The last message.</summary>
-    public string output = string.Empty;
-
-    /// <summary>The last stack trace.</summary>
-    public string stack = string.Empty;
-
-    public int maxLines = DefaultMaxLines;
+    private static string lastOutput = string.Empty;
+    private static string lastStack = string.Empty;
+    private static int retainedLines = DefaultMaxLines;
+    private static int listeners;
+    private static int generation;
 
     /// <summary>The show/hide button: x and y are its distance from the screen's right and top edges, in canvas units.</summary>
     public RectF rect = new(20, 20, 50, 50);
 
     public bool hidden = true;
 
-    private Action<LogLine>? handler;
+    private int listeningGeneration = -1;
     private SceneObject? consoleRoot;
     private Canvas? canvas;
     private SceneObject? panel;
@@ -60,6 +60,37 @@ public sealed class MyLog : Component, IFrameUpdate
     private UiText? buttonLabel;
     private int shownVersion = -1;
     private bool shownHidden;
+
+    /// <summary>The last message.</summary>
+    public string output
+    {
+        get
+        {
+            lock (gate)
+            {
+                return lastOutput;
+            }
+        }
+    }
+
+    /// <summary>The last stack trace (empty unless the last line was an exception).</summary>
+    public string stack
+    {
+        get
+        {
+            lock (gate)
+            {
+                return lastStack;
+            }
+        }
+    }
+
+    /// <summary>The number of entries retained, shared with every console; at least one.</summary>
+    public int maxLines
+    {
+        get => Volatile.Read(ref retainedLines);
+        set => Volatile.Write(ref retainedLines, Math.Max(1, value));
+    }
 
     /// <summary>The text shown: every retained entry in order, or null before the first line.</summary>
     public static string? myLog
@@ -129,8 +160,14 @@ public sealed class MyLog : Component, IFrameUpdate
         }
 
         BuildView();
-        handler = HandleLine;
-        Log.LineWritten += handler;
+        lock (gate)
+        {
+            listeningGeneration = generation;
+            if (listeners++ == 0)
+            {
+                Log.LineWritten += handler;
+            }
+        }
     }
 
     protected override void OnEnable() => consoleRoot?.SetActive(true);
@@ -145,10 +182,14 @@ public sealed class MyLog : Component, IFrameUpdate
 
     protected override void OnDestroy()
     {
-        if (handler is not null)
+        lock (gate)
         {
-            Log.LineWritten -= handler;
-            handler = null;
+            if (listeningGeneration == generation && --listeners == 0)
+            {
+                Log.LineWritten -= handler;
+            }
+
+            listeningGeneration = -1;
         }
 
         if (consoleRoot is { IsDestroyed: false })
@@ -177,28 +218,34 @@ public sealed class MyLog : Component, IFrameUpdate
     {
         lock (gate)
         {
+            Log.LineWritten -= handler;
+            listeners = 0;
+            generation++;
             myLogQueue.Clear();
             text = null;
             textVersion++;
+            lastOutput = string.Empty;
+            lastStack = string.Empty;
+            retainedLines = DefaultMaxLines;
         }
     }
 
-    private void HandleLine(LogLine line)
+    private static void HandleLine(LogLine line)
     {
         var message = LogRedaction.Redact(line.Message);
         var trace = LogRedaction.Redact(line.StackTrace);
         var entry = "\n [" + TypeName(line) + "] : " + message;
         lock (gate)
         {
-            output = message;
-            stack = trace;
+            lastOutput = message;
+            lastStack = trace;
             myLogQueue.Enqueue(entry);
             if (line.IsException)
             {
                 myLogQueue.Enqueue("\n" + trace);
             }
 
-            while (myLogQueue.Count > maxLines && myLogQueue.Count > 0)
+            while (myLogQueue.Count > retainedLines)
             {
                 myLogQueue.Dequeue();
             }
