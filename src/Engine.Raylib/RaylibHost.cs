@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Engine.Core;
-using Engine.Device;
 using Engine.Logging;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -188,21 +187,21 @@ public sealed class RaylibHost : IDisposable
 
         var width = RL.GetScreenWidth();
         var height = RL.GetScreenHeight();
-        world.Device.Orientation = height >= width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
         world.Device.SafeArea = new System.Numerics.Vector4(0, 0, width, height);
     }
 
-    /// <summary>The window's shape stands for the device's orientation: reshape it when the game asks for another.</summary>
+    /// <summary>
+    /// The window's shape stands for the device's orientation: turn it when the game asks for an orientation
+    /// of the other shape, and report what it shows. Under automatic rotation the user's shape is kept.
+    /// </summary>
     private static void FollowRequestedOrientation(GameWorld world)
     {
-        var device = world.Device;
-        var wantsPortrait = device.RequestedOrientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
-        var wantsLandscape = device.RequestedOrientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
         var width = RL.GetScreenWidth();
         var height = RL.GetScreenHeight();
-        if ((wantsPortrait && width > height) || (wantsLandscape && height > width))
+        var (fittedWidth, fittedHeight) = world.Device.FitScreen(width, height);
+        if (fittedWidth != width || fittedHeight != height)
         {
-            RL.SetWindowSize(height, width);
+            RL.SetWindowSize(fittedWidth, fittedHeight);
         }
     }
 }

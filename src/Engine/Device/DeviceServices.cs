@@ -17,6 +17,11 @@ public sealed class DeviceServices
     public const string ApplicationIdentifierDefault = "com.tallowick.pellam";
     private const string DeviceIdFileName = "device-id";
     private string? deviceId;
+    private bool allowPortrait = true;
+    private bool allowPortraitUpsideDown;
+    private bool allowLandscapeLeft;
+    private bool allowLandscapeRight;
+    private ScreenOrientation requestedOrientation = ScreenOrientation.Portrait;
 
     public DeviceServices(string persistentDataPath, string contentPath)
     {
@@ -43,19 +48,43 @@ public sealed class DeviceServices
     /// <summary>The system language as an English name ("English", "German", ...), from the current UI culture.</summary>
     public string SystemLanguage { get; set; } = LanguageName(CultureInfo.CurrentUICulture);
 
-    /// <summary>Current orientation; the host sets it from the window's shape.</summary>
-    public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
+    /// <summary>How the device is held; the host sets it to what the screen shows (see <see cref="FitScreen"/>).</summary>
+    public DeviceOrientation Orientation { get; set; } = DeviceOrientation.Portrait;
 
-    public bool AllowPortrait { get; set; } = true;
+    /// <summary>Whether automatic rotation may show portrait.</summary>
+    public bool AllowPortrait
+    {
+        get => allowPortrait;
+        set => SetOrientationState(ref allowPortrait, value);
+    }
 
-    public bool AllowPortraitUpsideDown { get; set; }
+    public bool AllowPortraitUpsideDown
+    {
+        get => allowPortraitUpsideDown;
+        set => SetOrientationState(ref allowPortraitUpsideDown, value);
+    }
 
-    public bool AllowLandscapeLeft { get; set; }
+    public bool AllowLandscapeLeft
+    {
+        get => allowLandscapeLeft;
+        set => SetOrientationState(ref allowLandscapeLeft, value);
+    }
 
-    public bool AllowLandscapeRight { get; set; }
+    public bool AllowLandscapeRight
+    {
+        get => allowLandscapeRight;
+        set => SetOrientationState(ref allowLandscapeRight, value);
+    }
 
-    /// <summary>The orientation the game asked for; the window host reshapes the window to follow it.</summary>
-    public ScreenOrientation RequestedOrientation { get; set; } = ScreenOrientation.Portrait;
+    /// <summary>The orientation the game set the screen to; the host reshapes the screen to follow it.</summary>
+    public ScreenOrientation RequestedOrientation
+    {
+        get => requestedOrientation;
+        set => SetOrientationState(ref requestedOrientation, value);
+    }
+
+    /// <summary>Grows whenever the requested orientation or an allowed orientation changes, so hosts refit only then.</summary>
+    public int OrientationVersion { get; private set; }
 
     /// <summary>The part of the screen free of notches and rounded corners, in pixels (x, y, width, height).</summary>
     public Vector4 SafeArea { get; set; } = new(0, 0, 540, 960);
@@ -86,6 +115,51 @@ public sealed class DeviceServices
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Whether automatic rotation may show <paramref name="orientation"/>; flat and unknown never are.</summary>
+    public bool IsAllowed(DeviceOrientation orientation) => orientation switch
+    {
+        DeviceOrientation.Portrait => AllowPortrait,
+        DeviceOrientation.PortraitUpsideDown => AllowPortraitUpsideDown,
+        DeviceOrientation.LandscapeLeft => AllowLandscapeLeft,
+        DeviceOrientation.LandscapeRight => AllowLandscapeRight,
+        _ => false,
+    };
+
+    /// <summary>
+    /// Fits a screen of <paramref name="width"/> x <paramref name="height"/> pixels to the requested
+    /// orientation and sets <see cref="Orientation"/> to what it then shows. A fixed orientation swaps the
+    /// sides of a screen of the wrong shape. Automatic rotation keeps the shape the user gave the window and
+    /// shows an allowed orientation of that shape (the current one when it still fits); only when no
+    /// orientation of that shape is allowed but one of the other is does the screen turn. With nothing
+    /// allowed the shape alone decides. Returns the size the screen should have.
+    /// </summary>
+    public (int Width, int Height) FitScreen(int width, int height)
+    {
+        var portraitShape = height >= width;
+        if (RequestedOrientation == ScreenOrientation.AutoRotation)
+        {
+            var shapeAllowed = portraitShape ? AllowPortrait || AllowPortraitUpsideDown : AllowLandscapeLeft || AllowLandscapeRight;
+            var otherAllowed = portraitShape ? AllowLandscapeLeft || AllowLandscapeRight : AllowPortrait || AllowPortraitUpsideDown;
+            if (!shapeAllowed && otherAllowed)
+            {
+                portraitShape = !portraitShape;
+                (width, height) = (height, width);
+            }
+
+            Orientation = AutoRotatedOrientation(portraitShape);
+            return (width, height);
+        }
+
+        var wantsPortrait = RequestedOrientation is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
+        if (wantsPortrait != portraitShape && width != height)
+        {
+            (width, height) = (height, width);
+        }
+
+        Orientation = (DeviceOrientation)(int)RequestedOrientation;
+        return (width, height);
+    }
+
     public static string LanguageName(CultureInfo culture)
     {
         var neutral = culture;
@@ -95,6 +169,28 @@ public sealed class DeviceServices
         }
 
         return neutral == CultureInfo.InvariantCulture || string.IsNullOrEmpty(neutral.Name) ? "English" : new CultureInfo(neutral.Name).EnglishName;
+    }
+
+    private DeviceOrientation AutoRotatedOrientation(bool portraitShape)
+    {
+        var (first, second) = portraitShape
+            ? (DeviceOrientation.Portrait, DeviceOrientation.PortraitUpsideDown)
+            : (DeviceOrientation.LandscapeLeft, DeviceOrientation.LandscapeRight);
+        if ((Orientation == first || Orientation == second) && IsAllowed(Orientation))
+        {
+            return Orientation;
+        }
+
+        return IsAllowed(first) || !IsAllowed(second) ? first : second;
+    }
+
+    private void SetOrientationState<T>(ref T field, T value) where T : struct
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            OrientationVersion++;
+        }
     }
 
     private string LoadOrCreateDeviceId()

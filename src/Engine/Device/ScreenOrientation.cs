@@ -1,13 +1,14 @@
 namespace Engine.Device;
 
-/// <summary>Device orientations in the conventional numbering that stored settings use.</summary>
+/// <summary>
+/// What the screen is set to show: one fixed orientation, or <see cref="AutoRotation"/>, which follows the
+/// device among the orientations it is allowed. Numbered as stored settings keep them.
+/// </summary>
 public enum ScreenOrientation
 {
-    Unknown = 0,
     Portrait = 1,
     PortraitUpsideDown = 2,
     LandscapeLeft = 3,
     LandscapeRight = 4,
-    FaceUp = 5,
-    FaceDown = 6,
+    AutoRotation = 5,
 }

@@ -6,11 +6,14 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs a world's frame loop without a window on a manual clock: each frame advances the clock by a
-/// fixed real interval. Tests, benchmarks and the program's --headless mode use it.
+/// fixed real interval. Tests, benchmarks and the program's --headless mode use it. Like a window, its
+/// screen turns when the game asks for another orientation; between such requests the device orientation
+/// is left to what tests script.
 /// </summary>
 public sealed class HeadlessHost
 {
     public const float DefaultFrameSeconds = 1f / 60f;
+    private int fittedOrientationVersion;
 
     public HeadlessHost(WorldOptions? options = null, float frameSeconds = DefaultFrameSeconds)
     {
@@ -32,6 +35,7 @@ public sealed class HeadlessHost
         });
         World.Input.Source = Input;
         FrameSeconds = frameSeconds;
+        fittedOrientationVersion = World.Device.OrientationVersion;
     }
 
     public GameWorld World { get; }
@@ -48,6 +52,7 @@ public sealed class HeadlessHost
     public void Step()
     {
         Clock.Advance(FrameSeconds);
+        FollowRequestedOrientation();
         World.Tick();
     }
 
@@ -80,5 +85,31 @@ public sealed class HeadlessHost
         }
 
         return condition();
+    }
+
+    private void FollowRequestedOrientation()
+    {
+        var device = World.Device;
+        if (device.OrientationVersion == fittedOrientationVersion)
+        {
+            return;
+        }
+
+        fittedOrientationVersion = device.OrientationVersion;
+        var rendering = World.Rendering;
+        var (width, height) = device.FitScreen(rendering.ScreenWidth, rendering.ScreenHeight);
+        if (width == rendering.ScreenWidth && height == rendering.ScreenHeight)
+        {
+            return;
+        }
+
+        // A safe area that was the whole screen stays the whole screen; a narrower one is the test's to set.
+        if (device.SafeArea == new System.Numerics.Vector4(0, 0, rendering.ScreenWidth, rendering.ScreenHeight))
+        {
+            device.SafeArea = new System.Numerics.Vector4(0, 0, width, height);
+        }
+
+        rendering.ScreenWidth = width;
+        rendering.ScreenHeight = height;
     }
 }

@@ -35,8 +35,31 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Exception(Exception exception, string? context = null) =>
-        Write(LogLevel.Error, context is null ? exception.ToString() : context + ": " + exception);
+    /// <summary>
+    /// An error line for <paramref name="exception"/>: the console and the file get the whole description;
+    /// <see cref="LineWritten"/> gets its type and message as the text and the rest (inner exceptions and the
+    /// stack trace) as <see cref="LogLine.StackTrace"/>.
+    /// </summary>
+    public static void Exception(Exception exception, string? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        var prefix = context is null ? string.Empty : context + ": ";
+        var text = exception.ToString();
+        var type = exception.GetType().ToString();
+        var head = exception.Message.Length > 0 ? type + ": " + exception.Message : type;
+        string trace;
+        if (text.StartsWith(head, StringComparison.Ordinal))
+        {
+            trace = text[head.Length..].TrimStart('\r', '\n');
+        }
+        else
+        {
+            head = text;
+            trace = exception.StackTrace ?? string.Empty;
+        }
+
+        Write(LogLevel.Error, prefix + head, trace, prefix + text);
+    }
 
     public static void ResetCounters()
     {
@@ -61,7 +84,9 @@ public static class Log
         }
     }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, null, message);
+
+    private static void Write(LogLevel level, string message, string? stackTrace, string echoed)
     {
         if (level < MinimumLevel)
         {
@@ -77,16 +102,16 @@ public static class Log
             Interlocked.Increment(ref warningCount);
         }
 
-        var line = new LogLine(level, message, Clock.Elapsed.TotalSeconds);
+        var line = new LogLine(level, message, Clock.Elapsed.TotalSeconds, stackTrace);
         lock (Gate)
         {
             if (WriteToConsole)
             {
                 var writer = level == LogLevel.Error ? Console.Error : Console.Out;
-                writer.WriteLine(Prefix(level) + message);
+                writer.WriteLine(Prefix(level) + echoed);
             }
 
-            file?.WriteLine(DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture) + " " + Prefix(level) + message);
+            file?.WriteLine(DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture) + " " + Prefix(level) + echoed);
         }
 
         LineWritten?.Invoke(line);

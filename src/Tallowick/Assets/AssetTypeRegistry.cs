@@ -58,6 +58,7 @@ public sealed class AssetTypeRegistry
         registry.Register<Onboarding.Tutorial>("Tutorial");
         registry.Register<Scenes.SceneControls>("SceneControls");
         registry.Register<Notifications.RateAppController>("RateAppController");
+        registry.Register<ApplicationUtilities>("ApplicationUtilities");
         return registry;
     }
 

@@ -14,7 +14,7 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>, IFrameUp
     public const string LAST_SCREEN_ORIENTATION_KEY = "LastScreenOrientation";
 
     /// <summary>Landscape left: the orientation assumed until one was stored.</summary>
-    public const int DefaultScreenOrientation = (int)ScreenOrientation.LandscapeLeft;
+    public const int DefaultScreenOrientation = (int)DeviceOrientation.LandscapeLeft;
 
     public const int DefaultTargetFrameRate = 30;
 
@@ -126,7 +126,7 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>, IFrameUp
     void IFrameUpdate.OnFrame()
     {
         var orientation = (int)World.Device.Orientation;
-        if (orientation is (int)ScreenOrientation.FaceDown or (int)ScreenOrientation.FaceUp or (int)ScreenOrientation.Unknown)
+        if (orientation is (int)DeviceOrientation.FaceDown or (int)DeviceOrientation.FaceUp or (int)DeviceOrientation.Unknown)
         {
             return;
         }

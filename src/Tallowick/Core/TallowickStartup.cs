@@ -9,7 +9,8 @@ namespace Tallowick;
 /// <summary>
 /// The framework's start-up hooks, run once before the first scene loads: the frame clock records the
 /// physics step, the key system registers its loading callbacks, the localisation translates every text
-/// once keys are ready, and the asset manager loads the built-in data assets from the content folder.
+/// once keys are ready, the orientation utilities restore a remembered screen orientation, and the asset
+/// manager loads the built-in data assets from the content folder.
 /// </summary>
 public static class TallowickStartup
 {
@@ -29,6 +30,7 @@ public static class TallowickStartup
         FrameClock.RecordPhysicsStep(world);
         Key.Run();
         Localization.Localization.Init();
+        ApplicationUtilities.Initialize();
         var folder = Path.Combine(world.Device.ContentPath, DataFolderName);
         AssetManager.Initialize(DataAssetLoader.LoadFolder(folder, assetTypes ?? AssetTypeRegistry.CreateDefault()));
     }
@@ -51,5 +53,7 @@ public static class TallowickStartup
         DataBinding.DataBindingManager.ResetForTests();
         UI.Popup.ResetForTests();
         Scenes.SceneControls.ResetForTests();
+        ApplicationUtilities.ResetForTests();
+        MyLog.ResetForTests();
     }
 }

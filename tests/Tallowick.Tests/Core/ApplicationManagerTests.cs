@@ -70,12 +70,12 @@ public sealed class ApplicationManagerTests
     }
 
     [Theory]
-    [InlineData(ScreenOrientation.Portrait, 1)]
-    [InlineData(ScreenOrientation.LandscapeRight, 4)]
-    [InlineData(ScreenOrientation.FaceUp, 3)]
-    [InlineData(ScreenOrientation.FaceDown, 3)]
-    [InlineData(ScreenOrientation.Unknown, 3)]
-    public void Only_usable_orientations_are_remembered_and_they_survive_a_restart(ScreenOrientation device, int expected)
+    [InlineData(DeviceOrientation.Portrait, 1)]
+    [InlineData(DeviceOrientation.LandscapeRight, 4)]
+    [InlineData(DeviceOrientation.FaceUp, 3)]
+    [InlineData(DeviceOrientation.FaceDown, 3)]
+    [InlineData(DeviceOrientation.Unknown, 3)]
+    public void Only_usable_orientations_are_remembered_and_they_survive_a_restart(DeviceOrientation device, int expected)
     {
         using var test = new TestWorld();
         test.World.Device.Orientation = device;
@@ -84,7 +84,7 @@ public sealed class ApplicationManagerTests
         Assert.Equal(expected, ApplicationManager.LastScreenOrientation);
 
         using var relaunched = test.Restart();
-        relaunched.World.Device.Orientation = ScreenOrientation.FaceUp;
+        relaunched.World.Device.Orientation = DeviceOrientation.FaceUp;
         relaunched.StartGame();
         Assert.Equal(expected, ApplicationManager.LastScreenOrientation);
     }
