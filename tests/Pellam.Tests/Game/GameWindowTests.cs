@@ -6,7 +6,7 @@ namespace Pellam.Tests.Game;
 
 public sealed class GameWindowTests
 {
-    private const int LoadingShotFrame = 12;
+    private const int LoadingShotFrame = 24;
     private const int StartShotDelay = 70;
     private const int PlayDelay = 80;
     private const int LevelShotDelay = 150;

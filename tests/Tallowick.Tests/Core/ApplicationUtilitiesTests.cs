@@ -174,7 +174,6 @@ public sealed class ApplicationUtilitiesTests
     public void Settings_load_from_content_and_an_unknown_mode_fails_the_load()
     {
         var types = AssetTypeRegistry.CreateDefault();
-        types.Register<ApplicationUtilities>("ApplicationUtilities");
         using (var content = new ContentFolder(("app.json", """
             { "type": "ApplicationUtilities", "assets": [ { "name": "Utilities", "saveOrientation": true, "orientationSettings": [
               { "key": "game", "mode": "LandscapeLeft", "allowLandscapeLeft": true, "allowLandscapeRight": true },

@@ -269,7 +269,6 @@ public sealed class SceneControlsTests
             { "type": "SceneControls", "assets": [ { "name": "Scene Controls", "debug": true, "sceneLoadDelay": 1.5 } ] }
             """));
         var types = AssetTypeRegistry.CreateDefault();
-        types.Register<SceneControls>("SceneControls");
 
         var controls = Assert.IsType<SceneControls>(Assert.Single(DataAssetLoader.LoadFolder(content.DataFolder, types)));
         Assert.True(controls.debug);
