@@ -8,8 +8,10 @@ namespace Pellam.Desktop;
 /// <summary>Registers the scenes and returns the one to start with; the same setup serves the window and headless runs.</summary>
 public static class GameSetup
 {
-    public static string Configure(GameWorld world)
+    public static string Configure(GameWorld world, bool development = false)
     {
+        GameServices.Development = development;
+        Tallowick.MyLog.DevelopmentRun = development;
         TallowickStartup.Run(world, GameAssetTypes.Create());
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
         GameScenes.Register(world);

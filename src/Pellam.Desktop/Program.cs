@@ -51,7 +51,7 @@ try
         var host = new HeadlessHost(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
         var world = host.World;
         running = world;
-        world.Scenes.LoadScene(GameSetup.Configure(world));
+        world.Scenes.LoadScene(GameSetup.Configure(world, options.Development));
         if (options.Autoplay)
         {
             GameSetup.StartAutoplay(world);
@@ -73,7 +73,7 @@ try
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
         window.Open(world);
-        var firstScene = GameSetup.Configure(world);
+        var firstScene = GameSetup.Configure(world, options.Development);
 
         // The fonts load exactly the characters the shipped languages use, before anything is drawn.
         window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());

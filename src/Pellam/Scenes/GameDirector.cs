@@ -35,6 +35,7 @@ public sealed class GameDirector : Component, IFrameUpdate
     public GlobalEvent? tutorialEvent;
     public GlobalEvent? hideInterfaceEvent;
     public GlobalEvent? throwEvent;
+    public Tallowick.Notifications.RateAppCriteria? rateCriteria;
 
     /// <summary>Starts a run as soon as the scene starts.</summary>
     public bool startOnLoad = true;
@@ -195,6 +196,9 @@ public sealed class GameDirector : Component, IFrameUpdate
             var best = controller.bestLevel.Value;
             screens?.ShowFail(controller.level.Value, best, best > bestBeforeRun);
         }
+
+        rateCriteria?.OnFailGame();
+        rateCriteria?.CheckRateAppCriteria();
     }
 
     private void OnTouch()

@@ -4,6 +4,7 @@ using Engine.UI;
 using Engine.Scenes;
 using Tallowick;
 using Tallowick.Events;
+using Tallowick.Notifications;
 using Tallowick.Scenes;
 using Tallowick.Scoring;
 
@@ -14,6 +15,9 @@ using Tallowick.Scoring;
 public static class GameScene
 {
     public const string Name = GameScenes.Game;
+
+    /// <summary>Levels a run must pass before the rate request may appear at its end.</summary>
+    public const int RateLevelNeeded = 10;
 
     public static void Build(Scene scene)
     {
@@ -46,6 +50,13 @@ public static class GameScene
         director.throwEvent = GameContent.Find<GlobalEvent>("(Game) Throw");
         director.confetti = BuildConfetti(scene);
         director.cameraController = stage.Camera;
+
+        // A run that reached far enough may ask, once, for a rating.
+        var rate = director.SceneObject.AddComponent<RateAppCriteria>();
+        rate.rateAppController = GameContent.Find<RateAppController>(GameScenes.RateAppAssetName);
+        rate.levelNeeded = RateLevelNeeded;
+        rate.level = controller?.level;
+        director.rateCriteria = rate;
 
         // The first real level shows a one-time hint when a run ends there.
         var map = stage.Map;

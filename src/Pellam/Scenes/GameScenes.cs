@@ -17,6 +17,8 @@ public static class GameScenes
     public const string Overlay = "Overlay";
     public const string ControlsAssetName = "(Scenes) Scene Controls";
     public const string RankingAssetName = "(Ranking) Best Level";
+    public const string UtilitiesAssetName = "(Application) Utilities";
+    public const string RateAppAssetName = "(Notifications) Rate App";
 
     /// <summary>The game's sounds, made once per process.</summary>
     public static GameSounds Sounds => sounds ??= GameSounds.Create();

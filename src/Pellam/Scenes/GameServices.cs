@@ -6,7 +6,8 @@ using Tallowick.Audio;
 
 /// <summary>
 /// The services every scene relies on, made once and kept across scene changes: the application manager,
-/// the main-thread dispatcher, the asset pools, the audio manager with the music, and the loading screen.
+/// the main-thread dispatcher, the asset pools, the audio manager with the music, the loading screen and,
+/// when asked for, the development tools.
 /// The start-up scene makes them first; a scene opened directly (a test, a development run) makes them itself.
 /// </summary>
 public static class GameServices
@@ -17,6 +18,12 @@ public static class GameServices
     public const int TargetFrameRate = 60;
 
     public const float MusicVolume = 0.35f;
+
+    /// <summary>The folder under the pictures folder's "Captures" that the capture tool writes to.</summary>
+    public const string CaptureFolder = "Pellam";
+
+    /// <summary>Adds the development tools (capture keys, number keys that open scenes, the log console) to the services.</summary>
+    public static bool Development { get; set; }
 
     public static void Ensure(GameWorld world)
     {
@@ -31,6 +38,17 @@ public static class GameServices
         services.AddComponent<AssetManager>();
         services.AddComponent<AudioManager>();
         services.AddComponent<GameMusic>().clip = GameScenes.Sounds.Music;
+        if (Development)
+        {
+            // The capture tool drives the time scale while it is active, so it is only there when asked for.
+            services.AddComponent<Tallowick.Notifications.Screenshot>().folder = CaptureFolder;
+            services.AddComponent<Tallowick.Scenes.SceneQuickload>();
+        }
+
+        if (MyLog.IsAvailable())
+        {
+            services.AddComponent<MyLog>();
+        }
         world.Scenes.KeepAcrossLoads(services);
         world.Scenes.KeepAcrossLoads(LoadingScreenBuilder.Build());
     }

@@ -26,6 +26,9 @@ public static class GameStage
     /// <summary>Metres per second of a full-length drag; parts may override it.</summary>
     public const float ThrowSpeed = 13f;
 
+    /// <summary>Widths per height the snow covers: the widest window shape the game is played in.</summary>
+    public const float SnowfallAspect = 1.8f;
+
     public static StageParts Build(Scene scene, GameController? controller)
     {
         var giftLayers = LayerMask.FromLayer(GameTemplates.GiftLayer);
@@ -39,6 +42,7 @@ public static class GameStage
         SceneryArt.BuildSky(cameraObject, CameraSize);
         CameraController.BuildMask(cameraObject, CameraSize);
         var cameraController = cameraObject.AddComponent<CameraController>();
+        Snowfall.Build(scene, cameraObject, CameraSize, CameraSize * SnowfallAspect);
 
         // Walls along the screen's sides keep gifts in the view (high above it is open); they follow each framing.
         var boundaryObject = scene.CreateObject("Boundary");

@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Tallowick.Notifications;
 using Tallowick.Scenes;
 
 /// <summary>
@@ -14,5 +15,6 @@ public static class OverlayScene
         var builder = scene.CreateObject("Scene Builder").AddComponent<SceneBuilder>();
         builder.sceneName = Name;
         GameAchievements.BuildAnnouncements(scene);
+        RatePromptBuilder.Build(scene, GameContent.Find<RateAppController>(GameScenes.RateAppAssetName));
     }
 }

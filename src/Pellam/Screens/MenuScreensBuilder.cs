@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Tallowick;
+using Tallowick.Notifications;
 
 /// <summary>Composes the start screen on one canvas over the menu's world.</summary>
 public static class MenuScreensBuilder
@@ -40,6 +42,14 @@ public static class MenuScreensBuilder
         play.OnClick.AddListener(screens.onPlay.Invoke);
         var customise = UiBuild.Button(start, "Customise", T("STR_CUSTOMISE"), UiBuild.Centre, new Vector2(0, -340), new Vector2(560, 140), Soft, Palette.UiShadow);
         customise.OnClick.AddListener(screens.onCustomise.Invoke);
+        // Bottom corners: turning the screen, and the version.
+        var rotate = UiBuild.Button(start, "Rotate", T("STR_ROTATE"), new Vector2(0, 0), new Vector2(40, 40), new Vector2(300, 110), Soft, Palette.UiShadow);
+        var orientation = rotate.SceneObject.AddComponent<OrientationButton>();
+        orientation.utilities = GameContent.Find<ApplicationUtilities>(GameScenes.UtilitiesAssetName);
+        rotate.OnClick.AddListener(orientation.Rotate);
+        var version = UiBuild.Label(UiBuild.Rect(start, "Version", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(300, 70)), string.Empty, 40, Soft, alignment: TextAlignment.Right);
+        version.SceneObject.AddComponent<VersionText>();
+
         screens.startPanel = start.AddComponent<PanelFade>();
         screens.startPanel.Snap(true);
         return screens;

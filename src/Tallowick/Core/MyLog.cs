@@ -131,7 +131,10 @@ public sealed class MyLog : Component, IFrameUpdate
     public Button? ToggleButton { get; private set; }
 
     /// <summary>Whether the console may be shown: in development builds, or when "ShowLogConsole" is stored on.</summary>
-    public static bool IsAvailable() => IsAvailable(IsDevelopmentBuild);
+    public static bool IsAvailable() => IsAvailable(IsDevelopmentBuild || DevelopmentRun);
+
+    /// <summary>Set for a run started with the development tools: the console is available whatever the build.</summary>
+    public static bool DevelopmentRun { get; set; }
 
     public static bool IsAvailable(bool developmentBuild) =>
         developmentBuild || PersistentData.GetInt(SHOW_LOG_CONSOLE_KEY, 0) != 0;
@@ -216,6 +219,7 @@ public sealed class MyLog : Component, IFrameUpdate
 
     internal static void ResetForTests()
     {
+        DevelopmentRun = false;
         lock (gate)
         {
             Log.LineWritten -= handler;

@@ -14,6 +14,7 @@ public sealed class GameSceneWorld : IDisposable
     public GameSceneWorld(string? dataPath = null, int seed = 1, string scene = GameScenes.Game)
     {
         TallowickStartup.ResetForTests();
+        GameServices.Development = false;
         Log.WriteToConsole = false;
         ownsFolder = dataPath is null;
         DataPath = dataPath ?? Directory.CreateTempSubdirectory("pellam-game-").FullName;

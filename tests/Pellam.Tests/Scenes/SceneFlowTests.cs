@@ -1,0 +1,136 @@
+using Engine.Device;
+using Engine.Logging;
+using Engine.Scenes;
+using Engine.UI;
+using Pellam.Tests.Game;
+using Pellam.Tests.Support;
+using Tallowick;
+using Tallowick.Events;
+using Tallowick.Notifications;
+using Tallowick.Pooling;
+using Tallowick.Scenes;
+using Tallowick.UI;
+
+namespace Pellam.Tests.Scenes;
+
+public sealed class SceneFlowTests
+{
+    [Fact]
+    public void Start_up_opens_the_menu_behind_the_loading_screen_then_play_and_menu_change_scenes_once_each()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Startup);
+        var loads = new List<string>();
+        game.World.Scenes.SceneLoaded += (scene, _) => loads.Add(scene.Name);
+        var loading = game.World.FindObjectOfType<LoadingDisplay>(includeInactive: true)!;
+        var services = game.World.FindObjectOfType<ApplicationManager>()!;
+        Assert.True(loading.IsShowing);
+
+        Assert.True(game.Host.RunUntil(() => game.World.FindObjectOfType<MenuDirector>() is not null, 300), "the menu never opened");
+        Assert.True(game.Host.RunUntil(() => !loading.SceneObject.ActiveSelf, 300), "the loading screen stayed up over the menu");
+        var menu = game.World.FindObjectOfType<MenuDirector>()!;
+
+        // A second press while the change is pending does not ask again.
+        menu.Play();
+        menu.Play();
+        Assert.True(SceneControls.ChangePending);
+        game.Host.Step(2);
+        Assert.True(loading.IsShowing);
+        Assert.True(game.Host.RunUntil(() => game.World.FindObjectOfType<GameDirector>() is not null, 300), "the game never opened");
+        var director = game.World.FindObjectOfType<GameDirector>()!;
+        game.Host.Step(2);
+        Assert.True(director.Playing, "the game scene starts a run at once");
+        Assert.Null(game.World.FindObjectOfType<MenuDirector>());
+
+        director.BackToMenu();
+        director.BackToMenu();
+        Assert.True(game.Host.RunUntil(() => game.World.FindObjectOfType<MenuDirector>() is not null, 300), "the menu did not come back");
+        game.Host.Step(30);
+
+        Assert.Equal(["Menu", "Overlay", "Game", "Overlay", "Menu", "Overlay"], loads);
+        Assert.Same(services, game.World.FindObjectOfType<ApplicationManager>());
+        Assert.Equal(["Menu", "Overlay"], SceneControls.LoadedSceneNames);
+    }
+
+    [Fact]
+    public void Rotate_on_the_menu_turns_the_screen_and_the_next_launch_opens_turned()
+    {
+        var folder = Directory.CreateTempSubdirectory("pellam-rotate-").FullName;
+        try
+        {
+            using (var game = new GameSceneWorld(folder, scene: GameScenes.Menu))
+            {
+                Assert.Equal((540, 960), (game.World.Rendering.ScreenWidth, game.World.Rendering.ScreenHeight));
+                game.World.FindObjectOfType<OrientationButton>()!.Rotate();
+                game.Host.Step();
+                Assert.Equal(ScreenOrientation.LandscapeLeft, game.World.Device.RequestedOrientation);
+                Assert.Equal((960, 540), (game.World.Rendering.ScreenWidth, game.World.Rendering.ScreenHeight));
+            }
+
+            using (var relaunched = new GameSceneWorld(folder, scene: GameScenes.Menu))
+            {
+                Assert.Equal((960, 540), (relaunched.World.Rendering.ScreenWidth, relaunched.World.Rendering.ScreenHeight));
+
+                // And back: portrait is kept for the launch after.
+                relaunched.World.FindObjectOfType<OrientationButton>()!.Rotate();
+                relaunched.Host.Step();
+            }
+
+            using var again = new GameSceneWorld(folder, scene: GameScenes.Menu);
+            Assert.Equal((540, 960), (again.World.Rendering.ScreenWidth, again.World.Rendering.ScreenHeight));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_run_that_reached_level_ten_asks_for_a_rating_once_and_rate_now_opens_the_store_page()
+    {
+        using var game = new GameSceneWorld();
+        var opened = new List<string>();
+        game.World.Device.UrlOpener = url =>
+        {
+            opened.Add(url);
+            return true;
+        };
+        var fail = GameTestWorld.Asset<GlobalEvent>("(Game) Fail");
+        var popup = Popup.GetPopup("Rate");
+
+        game.Controller.level.SetPoints(9);
+        fail.InvokeGlobal();
+        game.Host.Step(5);
+        Assert.False(popup.IsShowing, "a run short of level ten does not ask");
+
+        game.Controller.level.SetPoints(12);
+        fail.InvokeGlobal();
+        game.Host.Step(5);
+        Assert.True(popup.IsShowing);
+        Assert.Equal("Enjoying Pellam?", popup.title!.Text);
+        popup.confirmButton!.Press();
+        game.Host.Step(30);
+
+        Assert.False(popup.IsShowing);
+        Assert.Equal(["https://play.google.com/store/apps/details?id=com.tallowick.pellam"], opened);
+        Assert.Equal(1, PersistentData.GetInt(RateAppController.RateAppPrefsKey, 0));
+
+        fail.InvokeGlobal();
+        game.Host.Step(5);
+        Assert.False(popup.IsShowing, "the request is made once");
+    }
+
+    [Fact]
+    public void Snow_keeps_falling_from_its_pool_without_running_out()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        var errors = Log.ErrorCount;
+        game.Host.RunFor(30);
+
+        var flakes = new List<Snowflake>();
+        game.World.FindObjectsOfType(flakes);
+        Assert.InRange(flakes.Count, 100, Snowfall.PoolSize);
+        var camera = game.World.Rendering.MainCamera!;
+        Assert.Contains(flakes, flake => camera.WorldToScreen(flake.Transform.Position).Y is > 0 and < 960);
+        Assert.Equal(errors, Log.ErrorCount);
+    }
+}
