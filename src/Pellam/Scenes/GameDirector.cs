@@ -37,6 +37,9 @@ public sealed class GameDirector : Component, IFrameUpdate
     public GlobalEvent? throwEvent;
     public Tallowick.Notifications.RateAppCriteria? rateCriteria;
 
+    /// <summary>Perfect levels in a row; paid into the coins when the streak ends.</summary>
+    public ComboScoring? streak;
+
     /// <summary>Starts a run as soon as the scene starts.</summary>
     public bool startOnLoad = true;
 
@@ -138,11 +141,12 @@ public sealed class GameDirector : Component, IFrameUpdate
             return;
         }
 
-        screens.SetCounters(controller.level.Value, controller.bestLevel.Value, coins?.Value ?? 0);
+        screens.SetCounters(controller.level.Value, controller.bestLevel.Value);
     }
 
     private void OnRunStarted()
     {
+        streak?.Reset();
         screens?.ShowPlaying();
         map?.ClearMap();
         player?.PlayNext();
@@ -181,6 +185,16 @@ public sealed class GameDirector : Component, IFrameUpdate
         }
 
         coins?.AddPoints(CoinsPerLevel + (perfect ? PerfectBonusCoins : 0));
+        if (perfect)
+        {
+            streak?.IncrementCombo(1);
+            streak?.AddPoints(1);
+        }
+        else
+        {
+            streak?.EndCombo();
+        }
+
         player?.PlaySuccess();
         HideTutorial();
         Play(perfect ? sounds?.Perfect : sounds?.Score);
@@ -189,6 +203,7 @@ public sealed class GameDirector : Component, IFrameUpdate
     private void OnFail()
     {
         SetPlaying(false);
+        streak?.EndCombo();
         player?.PlayFail();
         Play(sounds?.Miss);
         if (controller is not null)

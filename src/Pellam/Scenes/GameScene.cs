@@ -19,6 +19,8 @@ public static class GameScene
     /// <summary>Levels a run must pass before the rate request may appear at its end.</summary>
     public const int RateLevelNeeded = 10;
 
+    public const string StreakAssetName = "(Combo) Swish Streak";
+
     public static void Build(Scene scene)
     {
         var controller = GameContent.Find<GameController>("Game Controller");
@@ -29,7 +31,8 @@ public static class GameScene
         builder.additiveScenes.Add(new SceneField { sceneName = GameScenes.Overlay });
 
         var stage = GameStage.Build(scene, controller);
-        var screens = GameScreensBuilder.Build(scene);
+        var streak = Key.GetKey(StreakAssetName) as ComboScoring;
+        var screens = GameScreensBuilder.Build(scene, coins, streak);
         GameAchievements.Connect(controller);
         BuildThrowArea(scene, GameContent.Find<GlobalEvent>("(Game) Hide UI"));
 
@@ -50,6 +53,7 @@ public static class GameScene
         director.throwEvent = GameContent.Find<GlobalEvent>("(Game) Throw");
         director.confetti = BuildConfetti(scene);
         director.cameraController = stage.Camera;
+        director.streak = streak;
 
         // A run that reached far enough may ask, once, for a rating.
         var rate = director.SceneObject.AddComponent<RateAppCriteria>();

@@ -8,7 +8,7 @@ using Tallowick.Scoring;
 /// The menu scene's wiring: the hero waits on the first part, the rank card fills up from the best level it
 /// showed last time, a new rank is announced once, and "Play" leaves for the game.
 /// </summary>
-public sealed class MenuDirector : Component, IFrameUpdate
+public sealed class MenuDirector : Component
 {
     /// <summary>The stored-settings entry with the best level the rank card showed last.</summary>
     public const string RankShownKey = "RankShownLevel";
@@ -42,14 +42,11 @@ public sealed class MenuDirector : Component, IFrameUpdate
         map?.ClearMap();
         player?.UpdatePosition();
         screens?.ShowStart();
-        OnFrame();
         if (rankDisplay?.ranking?.score is { } best)
         {
             StartRoutine(ShowRankProgress(rankDisplay, best));
         }
     }
-
-    public void OnFrame() => screens?.SetCoins(coins?.Value ?? 0);
 
     /// <summary>The card starts from what it showed last and fills to the best level once the loading screen is gone.</summary>
     private IEnumerator ShowRankProgress(RankDisplay display, Score best)

@@ -21,7 +21,7 @@ public static class MenuScene
         builder.additiveScenes.Add(new SceneField { sceneName = GameScenes.Overlay });
 
         var stage = GameStage.Build(scene, controller);
-        var screens = MenuScreensBuilder.Build(scene);
+        var screens = MenuScreensBuilder.Build(scene, coins);
         if (screens.startPanel is not null)
         {
             GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);

@@ -35,7 +35,6 @@ public sealed class GameScreens : Component, IFrameUpdate
 
     private int shownLevel = -1;
     private int shownBest = -1;
-    private int shownCoins = -1;
 
     /// <summary>Translates a text key; the scene sets it once localisation is running.</summary>
     public static Func<string, string> Translate { get; set; } = static key => key;
@@ -110,8 +109,8 @@ public sealed class GameScreens : Component, IFrameUpdate
 
     public void HideMiss() => missPanel?.Hide();
 
-    /// <summary>Updates the counters; text is rebuilt only when a number changed.</summary>
-    public void SetCounters(int level, int best, int coins)
+    /// <summary>Updates the level counters; text is rebuilt only when a number changed (the coins count themselves).</summary>
+    public void SetCounters(int level, int best)
     {
         if (level != shownLevel && levelText is not null)
         {
@@ -124,17 +123,11 @@ public sealed class GameScreens : Component, IFrameUpdate
             shownBest = best;
             bestText.Text = Translate("STR_BEST") + " " + best.ToString(CultureInfo.InvariantCulture);
         }
-
-        if (coins != shownCoins && coinsText is not null)
-        {
-            shownCoins = coins;
-            coinsText.Text = coins.ToString(CultureInfo.InvariantCulture);
-        }
     }
 
     /// <summary>Forgets the shown numbers so the next update rewrites every text (after a language switch).</summary>
     public void RefreshTexts()
     {
-        shownLevel = shownBest = shownCoins = -1;
+        shownLevel = shownBest = -1;
     }
 }

@@ -2,17 +2,23 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Tallowick.Scoring;
+using Tallowick.UI;
 
 /// <summary>Composes the run's interface on one canvas above the throw area.</summary>
 public static class GameScreensBuilder
 {
     public const int CanvasOrder = 10;
+
+    /// <summary>Seconds the streak stays on screen after it grew.</summary>
+    public const float StreakSeconds = 2.5f;
+    public const string StreakPointsFormat = "+{0}";
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.88f);
     private static readonly Color Accent = Color.FromHex("#F4C542");
     private static readonly Color AccentText = Color.FromHex("#4A2E05");
     private static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
 
-    public static GameScreens Build(Scene scene)
+    public static GameScreens Build(Scene scene, Score? coinScore, ComboScoring? streak)
     {
         static string T(string key) => GameScreens.Translate(key);
 
@@ -30,6 +36,13 @@ public static class GameScreensBuilder
         var coins = UiBuild.Rect(hud, "Coins", new Vector2(1, 1), new Vector2(-60, -80), new Vector2(250, 90));
         UiBuild.Image(UiBuild.Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
         screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Soft, bold: true, TextAlignment.Right);
+        CoinCounter.Attach(screens.coinsText, coinScore);
+
+        // The swish streak under the level counter: "Combo x3" and the coins it has earned so far.
+        if (streak is not null)
+        {
+            BuildStreak(hud, streak);
+        }
 
         // The tutorial hint near the bottom.
         var hint = UiBuild.Rect(root, "Hint", UiBuild.Top, new Vector2(0, -250), new Vector2(960, 170));
@@ -69,5 +82,30 @@ public static class GameScreensBuilder
         screens.successPanel.Snap(false);
         screens.failPanel.Snap(false);
         return screens;
+    }
+
+    private static void BuildStreak(SceneObject hud, ComboScoring streak)
+    {
+        var panel = UiBuild.Rect(hud, "Streak", UiBuild.Top, new Vector2(0, -205), new Vector2(600, 120));
+        panel.AddComponent<CanvasGroup>();
+        var counter = UiBuild.Rect(panel, "Counter", UiBuild.Centre, new Vector2(-80, 0), new Vector2(360, 100));
+        var counterText = UiBuild.Label(counter, string.Empty, 64, Palette.Gold, bold: true);
+        var counterDisplay = counter.AddComponent<UIDisplay>();
+        counterDisplay.display = counterText;
+        counterDisplay.format = GameScreens.Translate("STR_COMBO");
+        var points = UiBuild.Rect(panel, "Points", UiBuild.Centre, new Vector2(170, 0), new Vector2(180, 100));
+        var pointsText = UiBuild.Label(points, string.Empty, 56, Soft, bold: true, TextAlignment.Right);
+        UiBuild.Image(UiBuild.Rect(points, "Coin", new Vector2(1, 0.5f), new Vector2(60, 0), new Vector2(50, 50)), Sprite.Circle, Palette.Gold);
+        var pointsDisplay = points.AddComponent<UIDisplay>();
+        pointsDisplay.display = pointsText;
+        pointsDisplay.format = StreakPointsFormat;
+
+        var display = panel.AddComponent<ComboDisplay>();
+        display.combo = streak;
+        display.counterDisplay = counterDisplay;
+        display.scoreDisplay = pointsDisplay;
+        display.transition = DisplayTransition.Fade;
+        display.autoHide = true;
+        display.showDuration = StreakSeconds;
     }
 }

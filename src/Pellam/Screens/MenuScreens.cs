@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.Scenes;
 using Engine.UI;
@@ -18,19 +17,7 @@ public sealed class MenuScreens : Component
     /// <summary>Pressed "Customise".</summary>
     public readonly CallbackList onCustomise = new();
 
-    private int shownCoins = -1;
-
     public void ShowStart() => startPanel?.Show();
 
     public void HideStart() => startPanel?.Hide();
-
-    /// <summary>Updates the coin counter; the text is rebuilt only when the number changed.</summary>
-    public void SetCoins(int coins)
-    {
-        if (coins != shownCoins && coinsText is not null)
-        {
-            shownCoins = coins;
-            coinsText.Text = coins.ToString(CultureInfo.InvariantCulture);
-        }
-    }
 }

@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Tallowick;
 using Tallowick.Notifications;
+using Tallowick.Scoring;
 
 /// <summary>Composes the start screen on one canvas over the menu's world.</summary>
 public static class MenuScreensBuilder
@@ -17,7 +18,7 @@ public static class MenuScreensBuilder
     private static readonly Color AccentText = Color.FromHex("#4A2E05");
     private static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
 
-    public static MenuScreens Build(Scene scene)
+    public static MenuScreens Build(Scene scene, Score? coinScore)
     {
         static string T(string key) => GameScreens.Translate(key);
 
@@ -33,6 +34,7 @@ public static class MenuScreensBuilder
         var coins = UiBuild.Rect(start, "Coins", new Vector2(1, 1), new Vector2(-60, -80), new Vector2(250, 90));
         UiBuild.Image(UiBuild.Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
         screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Soft, bold: true, TextAlignment.Right);
+        CoinCounter.Attach(screens.coinsText, coinScore);
 
         var rank = UiBuild.Rect(start, "Rank", UiBuild.Centre, RankCardPosition, RankCardSize);
         UiBuild.Image(rank, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.12f }, Panel);

@@ -133,4 +133,37 @@ public sealed class SceneFlowTests
         Assert.Contains(flakes, flake => camera.WorldToScreen(flake.Transform.Position).Y is > 0 and < 960);
         Assert.Equal(errors, Log.ErrorCount);
     }
+
+    [Fact]
+    public void The_coin_counter_counts_up_to_a_new_balance_and_a_swish_streak_shows_its_length()
+    {
+        using var game = new GameSceneWorld();
+        var coins = game.Director.coins!;
+        var text = game.Director.screens!.coinsText!;
+        coins.SetPoints(0);
+        game.Host.Step(60);
+        Assert.Equal("0", text.Text);
+
+        coins.AddPoints(40);
+        game.Host.Step();
+        var first = int.Parse(text.Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(first, 1, 39);
+        game.Host.RunFor(CoinCounter.CountSeconds + 0.1);
+        Assert.Equal("40", text.Text);
+
+        var streak = game.Director.streak!;
+        var panel = game.World.FindObjectOfType<Tallowick.Scoring.ComboDisplay>(includeInactive: true)!;
+        streak.IncrementCombo(1);
+        streak.AddPoints(1);
+        streak.IncrementCombo(1);
+        streak.AddPoints(1);
+        game.Host.Step();
+        Assert.True(panel.IsShowing);
+        Assert.Equal("Combo x2", panel.counterDisplay!.display!.Text);
+        Assert.Equal("+3", panel.scoreDisplay!.display!.Text);
+
+        streak.EndCombo();
+        game.Host.RunFor(CoinCounter.CountSeconds + 0.1);
+        Assert.Equal("43", text.Text);
+    }
 }
