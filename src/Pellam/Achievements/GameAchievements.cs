@@ -24,9 +24,6 @@ public static class GameAchievements
     public const float PopupSeconds = 3.5f;
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.94f);
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
-    private static readonly Color Accent = Color.FromHex("#F4C542");
-    private static readonly Color AccentText = Color.FromHex("#4A2E05");
-    private static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
     private static readonly Color BarBack = new(1f, 1f, 1f, 0.18f);
     private static readonly Color Done = Color.FromHex("#7CF29A");
 
@@ -63,7 +60,7 @@ public static class GameAchievements
         var root = scene.CreateObject("Achievements Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         var list = BuildList(root, coins);
-        var open = UiBuild.Button(menu, "Achievements", GameScreens.Translate("STR_ACHIEVEMENTS"), UiBuild.Centre, buttonPosition, new Vector2(560, 140), Soft, Palette.UiShadow);
+        var open = UiBuild.Button(menu, "Achievements", GameScreens.Translate("STR_ACHIEVEMENTS"), UiBuild.Centre, buttonPosition, new Vector2(560, 140), Palette.UiSoft, Palette.UiShadow);
         open.OnClick.AddListener(() => list.SetActive(true));
         return list;
     }
@@ -96,9 +93,9 @@ public static class GameAchievements
         popup.title.RaycastTarget = false;
         popup.message.RaycastTarget = false;
         var row = UiBuild.Rect(card, "Buttons", UiBuild.Bottom, new Vector2(-120, 30), new Vector2(600, 130));
-        popup.confirmButton = UiBuild.Button(row, "Confirm", GameScreens.Translate("STR_CONFIRM"), new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(280, 110), Accent, AccentText);
-        popup.cancelButton = UiBuild.Button(row, "Cancel", GameScreens.Translate("STR_BACK"), new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(280, 110), Soft, Palette.UiShadow);
-        var close = UiBuild.Button(card, "Close", "OK", new Vector2(1, 0), new Vector2(-30, 40), new Vector2(200, 110), Accent, AccentText);
+        popup.confirmButton = UiBuild.Button(row, "Confirm", GameScreens.Translate("STR_CONFIRM"), new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(280, 110), Palette.UiAccent, Palette.UiAccentText);
+        popup.cancelButton = UiBuild.Button(row, "Cancel", GameScreens.Translate("STR_BACK"), new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(280, 110), Palette.UiSoft, Palette.UiShadow);
+        var close = UiBuild.Button(card, "Close", "OK", new Vector2(1, 0), new Vector2(-30, 40), new Vector2(200, 110), Palette.UiAccent, Palette.UiAccentText);
         close.SceneObject.AddComponent<PopupCloseButton>().popup = popup;
         return root;
     }
@@ -131,7 +128,7 @@ public static class GameAchievements
             BuildRow(card, achievements[i], coins, -180f - (i * RowHeight));
         }
 
-        var back = UiBuild.Button(card, "Back", GameScreens.Translate("STR_BACK"), UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Soft, Palette.UiShadow);
+        var back = UiBuild.Button(card, "Back", GameScreens.Translate("STR_BACK"), UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         back.OnClick.AddListener(() => screen.SetActive(false));
         screen.SetActive(false);
         return screen;
@@ -144,14 +141,14 @@ public static class GameAchievements
         row.achievement = achievement;
         row.coins = coins;
         row.nameText = UiBuild.Label(UiBuild.Rect(line, "Name", new Vector2(0, 1), new Vector2(0, 0), new Vector2(560, 60)), string.Empty, 46, Palette.UiText, bold: true, TextAlignment.Left);
-        row.descriptionText = UiBuild.Label(UiBuild.Rect(line, "Description", new Vector2(0, 1), new Vector2(0, -58), new Vector2(560, 40)), string.Empty, 32, Soft, alignment: TextAlignment.Left);
+        row.descriptionText = UiBuild.Label(UiBuild.Rect(line, "Description", new Vector2(0, 1), new Vector2(0, -58), new Vector2(560, 40)), string.Empty, 32, Palette.UiSoft, alignment: TextAlignment.Left);
         var bar = UiBuild.Rect(line, "Bar", new Vector2(0, 0), new Vector2(0, 8), new Vector2(560, 26));
         UiBuild.Image(bar, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, BarBack);
         row.progressBar = UiBuild.Image(UiBuild.Fill(bar, "Fill"), new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, Done);
         row.progressBar.FillMethod = ImageFillMethod.Horizontal;
-        row.progressText = UiBuild.Label(UiBuild.Rect(line, "Progress", new Vector2(0.7f, 0.5f), Vector2.Zero, new Vector2(150, 60)), string.Empty, 36, Soft);
+        row.progressText = UiBuild.Label(UiBuild.Rect(line, "Progress", new Vector2(0.7f, 0.5f), Vector2.Zero, new Vector2(150, 60)), string.Empty, 36, Palette.UiSoft);
         var rewardLabel = achievement.reward.ToString(CultureInfo.InvariantCulture);
-        row.collectButton = UiBuild.Button(line, "Collect", "+" + rewardLabel, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(180, 100), Accent, AccentText);
+        row.collectButton = UiBuild.Button(line, "Collect", "+" + rewardLabel, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(180, 100), Palette.UiAccent, Palette.UiAccentText);
         var mark = UiBuild.Rect(line, "Collected", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(180, 100));
         UiBuild.Label(mark, "✓", 70, Done, bold: true);
         row.collectedMark = mark;

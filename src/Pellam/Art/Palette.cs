@@ -30,4 +30,11 @@ public static class Palette
 
     public static readonly Color UiText = Color.FromHex("#FFFFFF");
     public static readonly Color UiShadow = Color.FromHex("#1B2A4A");
+
+    /// <summary>The gold of main buttons and highlights, and the dark brown of their labels.</summary>
+    public static readonly Color UiAccent = Color.FromHex("#F4C542");
+    public static readonly Color UiAccentText = Color.FromHex("#4A2E05");
+
+    /// <summary>Secondary text and buttons: white, a little see-through.</summary>
+    public static readonly Color UiSoft = new(1f, 1f, 1f, 0.85f);
 }

@@ -11,9 +11,6 @@ public static class RatePromptBuilder
     public const int CanvasOrder = 40;
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.96f);
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
-    private static readonly Color Accent = Color.FromHex("#F4C542");
-    private static readonly Color AccentText = Color.FromHex("#4A2E05");
-    private static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
 
     public static RatePrompt Build(Scene scene, RateAppController? controller)
     {
@@ -30,12 +27,12 @@ public static class RatePromptBuilder
         dim.AddComponent<CanvasGroup>();
         var card = UiBuild.Rect(dim, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(880, 640));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.08f }, Panel);
-        UiBuild.Image(UiBuild.Rect(card, "Star", UiBuild.Top, new Vector2(0, -40), new Vector2(120, 120)), RankArt.Badge(4), Accent);
+        UiBuild.Image(UiBuild.Rect(card, "Star", UiBuild.Top, new Vector2(0, -40), new Vector2(120, 120)), RankArt.Badge(4), Palette.UiAccent);
         popup.title = UiBuild.Label(UiBuild.Rect(card, "Title", UiBuild.Top, new Vector2(0, -180), new Vector2(800, 110)), string.Empty, 76, Palette.UiText, bold: true);
-        popup.message = UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -290), new Vector2(800, 90)), string.Empty, 48, Soft);
+        popup.message = UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -290), new Vector2(800, 90)), string.Empty, 48, Palette.UiSoft);
         var row = UiBuild.Rect(card, "Buttons", UiBuild.Bottom, new Vector2(0, 50), new Vector2(800, 140));
-        popup.confirmButton = UiBuild.Button(row, "Rate", GameScreens.Translate("STR_RATE_NOW"), new Vector2(0.3f, 0.5f), Vector2.Zero, new Vector2(420, 130), Accent, AccentText);
-        popup.cancelButton = UiBuild.Button(row, "Later", GameScreens.Translate("STR_LATER"), new Vector2(0.8f, 0.5f), Vector2.Zero, new Vector2(260, 120), Soft, Palette.UiShadow);
+        popup.confirmButton = UiBuild.Button(row, "Rate", GameScreens.Translate("STR_RATE_NOW"), new Vector2(0.3f, 0.5f), Vector2.Zero, new Vector2(420, 130), Palette.UiAccent, Palette.UiAccentText);
+        popup.cancelButton = UiBuild.Button(row, "Later", GameScreens.Translate("STR_LATER"), new Vector2(0.8f, 0.5f), Vector2.Zero, new Vector2(260, 120), Palette.UiSoft, Palette.UiShadow);
         prompt.popup = popup;
         return prompt;
     }

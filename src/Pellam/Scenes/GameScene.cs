@@ -25,10 +25,7 @@ public static class GameScene
     {
         var controller = GameContent.Find<GameController>("Game Controller");
         var coins = Key.GetKey("(Score) Coins") as Score;
-        GameServices.Ensure(scene.World);
-        var builder = scene.CreateObject("Scene Builder").AddComponent<SceneBuilder>();
-        builder.sceneName = Name;
-        builder.additiveScenes.Add(new SceneField { sceneName = GameScenes.Overlay });
+        GameScenes.BeginMainScene(scene, Name);
 
         var stage = GameStage.Build(scene, controller);
         var streak = Key.GetKey(StreakAssetName) as ComboScoring;

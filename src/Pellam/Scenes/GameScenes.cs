@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Physics2D;
+using Engine.Scenes;
 using Tallowick;
 using Tallowick.Scenes;
 using Tallowick.Scoring;
@@ -50,6 +51,15 @@ public static class GameScenes
         world.Scenes.Register(Menu, MenuScene.Build);
         world.Scenes.Register(Game, GameScene.Build);
         world.Scenes.Register(Overlay, OverlayScene.Build);
+    }
+
+    /// <summary>Starts a main scene's build: the shared services, and its builder with the overlay beside it.</summary>
+    public static void BeginMainScene(Scene scene, string name)
+    {
+        GameServices.Ensure(scene.World);
+        var builder = scene.CreateObject("Scene Builder").AddComponent<SceneBuilder>();
+        builder.sceneName = name;
+        builder.additiveScenes.Add(new SceneField(Overlay));
     }
 
     /// <summary>Changes to a main scene behind the loading screen; without scene controls in the content, at once.</summary>

@@ -15,10 +15,7 @@ public static class MenuScene
     {
         var controller = GameContent.Find<GameController>("Game Controller");
         var coins = Key.GetKey("(Score) Coins") as Score;
-        GameServices.Ensure(scene.World);
-        var builder = scene.CreateObject("Scene Builder").AddComponent<SceneBuilder>();
-        builder.sceneName = Name;
-        builder.additiveScenes.Add(new SceneField { sceneName = GameScenes.Overlay });
+        GameScenes.BeginMainScene(scene, Name);
 
         var stage = GameStage.Build(scene, controller);
         var screens = MenuScreensBuilder.Build(scene, coins);

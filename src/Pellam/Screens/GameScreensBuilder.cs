@@ -14,9 +14,6 @@ public static class GameScreensBuilder
     public const float StreakSeconds = 2.5f;
     public const string StreakPointsFormat = "+{0}";
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.88f);
-    private static readonly Color Accent = Color.FromHex("#F4C542");
-    private static readonly Color AccentText = Color.FromHex("#4A2E05");
-    private static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
 
     public static GameScreens Build(Scene scene, Score? coinScore, ComboScoring? streak)
     {
@@ -32,10 +29,10 @@ public static class GameScreensBuilder
         var level = UiBuild.Rect(hud, "Level", UiBuild.Top, new Vector2(0, -70), new Vector2(520, 130));
         screens.levelText = UiBuild.Label(level, "Level 1", 96, Palette.UiText, bold: true);
         var best = UiBuild.Rect(hud, "Best", new Vector2(0, 1), new Vector2(60, -80), new Vector2(360, 90));
-        screens.bestText = UiBuild.Label(best, "Best 0", 52, Soft, bold: true, TextAlignment.Left);
+        screens.bestText = UiBuild.Label(best, "Best 0", 52, Palette.UiSoft, bold: true, TextAlignment.Left);
         var coins = UiBuild.Rect(hud, "Coins", new Vector2(1, 1), new Vector2(-60, -80), new Vector2(250, 90));
         UiBuild.Image(UiBuild.Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
-        screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Soft, bold: true, TextAlignment.Right);
+        screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Palette.UiSoft, bold: true, TextAlignment.Right);
         CoinCounter.Attach(screens.coinsText, coinScore);
 
         // The swish streak under the level counter: "Combo x3" and the coins it has earned so far.
@@ -66,13 +63,13 @@ public static class GameScreensBuilder
         var card = UiBuild.Rect(fail, "Card", UiBuild.Centre, new Vector2(0, 80), new Vector2(860, 900));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.08f }, Panel);
         UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -60), new Vector2(780, 150)), T("STR_GAME_OVER"), 110, Palette.UiText, bold: true);
-        screens.failLevelText = UiBuild.Label(UiBuild.Rect(card, "Level", UiBuild.Top, new Vector2(0, -240), new Vector2(780, 110)), "Level 0", 80, Accent, bold: true);
-        screens.failBestText = UiBuild.Label(UiBuild.Rect(card, "Best", UiBuild.Top, new Vector2(0, -350), new Vector2(780, 90)), "Best 0", 60, Soft);
+        screens.failLevelText = UiBuild.Label(UiBuild.Rect(card, "Level", UiBuild.Top, new Vector2(0, -240), new Vector2(780, 110)), "Level 0", 80, Palette.UiAccent, bold: true);
+        screens.failBestText = UiBuild.Label(UiBuild.Rect(card, "Best", UiBuild.Top, new Vector2(0, -350), new Vector2(780, 90)), "Best 0", 60, Palette.UiSoft);
         var newBest = UiBuild.Rect(card, "New Best", UiBuild.Top, new Vector2(0, -450), new Vector2(780, 90));
         screens.newBestText = UiBuild.Label(newBest, T("STR_NEW_BEST"), 64, Color.FromHex("#7CF29A"), bold: true);
-        var retry = UiBuild.Button(card, "Retry", T("STR_RETRY"), UiBuild.Bottom, new Vector2(0, 220), new Vector2(560, 170), Accent, AccentText);
+        var retry = UiBuild.Button(card, "Retry", T("STR_RETRY"), UiBuild.Bottom, new Vector2(0, 220), new Vector2(560, 170), Palette.UiAccent, Palette.UiAccentText);
         retry.OnClick.AddListener(screens.onRetry.Invoke);
-        var menu = UiBuild.Button(card, "Menu", T("STR_BACK"), UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Soft, Palette.UiShadow);
+        var menu = UiBuild.Button(card, "Menu", T("STR_BACK"), UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         menu.OnClick.AddListener(screens.onMenu.Invoke);
         screens.failPanel = fail.AddComponent<PanelFade>();
 
@@ -94,7 +91,7 @@ public static class GameScreensBuilder
         counterDisplay.display = counterText;
         counterDisplay.format = GameScreens.Translate("STR_COMBO");
         var points = UiBuild.Rect(panel, "Points", UiBuild.Centre, new Vector2(170, 0), new Vector2(180, 100));
-        var pointsText = UiBuild.Label(points, string.Empty, 56, Soft, bold: true, TextAlignment.Right);
+        var pointsText = UiBuild.Label(points, string.Empty, 56, Palette.UiSoft, bold: true, TextAlignment.Right);
         UiBuild.Image(UiBuild.Rect(points, "Coin", new Vector2(1, 0.5f), new Vector2(60, 0), new Vector2(50, 50)), Sprite.Circle, Palette.Gold);
         var pointsDisplay = points.AddComponent<UIDisplay>();
         pointsDisplay.display = pointsText;

@@ -16,7 +16,6 @@ public static class LoadingScreenBuilder
     public const int DotCount = 3;
     public const float FadeSeconds = 0.3f;
     private static readonly Color Backdrop = Color.FromHex("#1B2A4E");
-    private static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
 
     /// <summary>Builds the screen as a template; the caller decides where it lives.</summary>
     public static SceneObject Build()
@@ -28,7 +27,7 @@ public static class LoadingScreenBuilder
         panel.AddComponent<CanvasGroup>();
         UiBuild.Label(UiBuild.Rect(panel, "Title", UiBuild.Centre, new Vector2(0, 180), new Vector2(1000, 260)), "Pellam", 230, Palette.UiText, bold: true);
         var message = UiBuild.Rect(panel, "Message", UiBuild.Centre, new Vector2(0, -60), new Vector2(900, 90));
-        UiBuild.Label(message, GameScreens.Translate("STR_LOADING"), 56, Soft);
+        UiBuild.Label(message, GameScreens.Translate("STR_LOADING"), 56, Palette.UiSoft);
 
         // Three dots that pulse one after the other while the screen is up.
         for (var i = 0; i < DotCount; i++)

@@ -14,9 +14,6 @@ public static class MenuScreensBuilder
     public static readonly Vector2 RankCardPosition = new(0, 120);
     public static readonly Vector2 RankCardSize = new(860, 250);
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.82f);
-    private static readonly Color Accent = Color.FromHex("#F4C542");
-    private static readonly Color AccentText = Color.FromHex("#4A2E05");
-    private static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
 
     public static MenuScreens Build(Scene scene, Score? coinScore)
     {
@@ -29,27 +26,27 @@ public static class MenuScreensBuilder
         var start = UiBuild.Fill(root, "Start");
         UiBuild.Image(start, Sprite.Square, new Color(0.05f, 0.1f, 0.22f, 0.35f));
         UiBuild.Label(UiBuild.Rect(start, "Title", UiBuild.Centre, new Vector2(0, 560), new Vector2(1000, 260)), "Pellam", 230, Palette.UiText, bold: true);
-        UiBuild.Label(UiBuild.Rect(start, "Tagline", UiBuild.Centre, new Vector2(0, 400), new Vector2(1000, 100)), T("TUTORIAL_BASKET"), 60, Soft);
+        UiBuild.Label(UiBuild.Rect(start, "Tagline", UiBuild.Centre, new Vector2(0, 400), new Vector2(1000, 100)), T("TUTORIAL_BASKET"), 60, Palette.UiSoft);
 
         var coins = UiBuild.Rect(start, "Coins", new Vector2(1, 1), new Vector2(-60, -80), new Vector2(250, 90));
         UiBuild.Image(UiBuild.Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
-        screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Soft, bold: true, TextAlignment.Right);
+        screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Palette.UiSoft, bold: true, TextAlignment.Right);
         CoinCounter.Attach(screens.coinsText, coinScore);
 
         var rank = UiBuild.Rect(start, "Rank", UiBuild.Centre, RankCardPosition, RankCardSize);
         UiBuild.Image(rank, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.12f }, Panel);
         screens.rankCard = rank;
 
-        var play = UiBuild.Button(start, "Play", T("STR_PLAY"), UiBuild.Centre, new Vector2(0, -150), new Vector2(560, 170), Accent, AccentText);
+        var play = UiBuild.Button(start, "Play", T("STR_PLAY"), UiBuild.Centre, new Vector2(0, -150), new Vector2(560, 170), Palette.UiAccent, Palette.UiAccentText);
         play.OnClick.AddListener(screens.onPlay.Invoke);
-        var customise = UiBuild.Button(start, "Customise", T("STR_CUSTOMISE"), UiBuild.Centre, new Vector2(0, -340), new Vector2(560, 140), Soft, Palette.UiShadow);
+        var customise = UiBuild.Button(start, "Customise", T("STR_CUSTOMISE"), UiBuild.Centre, new Vector2(0, -340), new Vector2(560, 140), Palette.UiSoft, Palette.UiShadow);
         customise.OnClick.AddListener(screens.onCustomise.Invoke);
         // Bottom corners: turning the screen, and the version.
-        var rotate = UiBuild.Button(start, "Rotate", T("STR_ROTATE"), new Vector2(0, 0), new Vector2(40, 40), new Vector2(300, 110), Soft, Palette.UiShadow);
+        var rotate = UiBuild.Button(start, "Rotate", T("STR_ROTATE"), new Vector2(0, 0), new Vector2(40, 40), new Vector2(300, 110), Palette.UiSoft, Palette.UiShadow);
         var orientation = rotate.SceneObject.AddComponent<OrientationButton>();
         orientation.utilities = GameContent.Find<ApplicationUtilities>(GameScenes.UtilitiesAssetName);
         rotate.OnClick.AddListener(orientation.Rotate);
-        var version = UiBuild.Label(UiBuild.Rect(start, "Version", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(300, 70)), string.Empty, 40, Soft, alignment: TextAlignment.Right);
+        var version = UiBuild.Label(UiBuild.Rect(start, "Version", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(300, 70)), string.Empty, 40, Palette.UiSoft, alignment: TextAlignment.Right);
         version.SceneObject.AddComponent<VersionText>();
 
         screens.startPanel = start.AddComponent<PanelFade>();

@@ -12,7 +12,6 @@ using Tallowick.UI;
 public static class RankCardBuilder
 {
     private static readonly Color BarBack = new(1f, 1f, 1f, 0.18f);
-    private static readonly Color Soft = new(1f, 1f, 1f, 0.85f);
 
     public static RankDisplay Build(SceneObject card, Ranking ranking)
     {
@@ -28,7 +27,7 @@ public static class RankCardBuilder
         fill.image = fillImage;
 
         var value = UiBuild.Label(UiBuild.Rect(card, "Level", new Vector2(1, 0.5f), new Vector2(-40, -10), new Vector2(130, 70)), "0", 56, Palette.Gold, bold: true, TextAlignment.Right);
-        var next = UiBuild.Label(UiBuild.Rect(card, "Next", new Vector2(0, 0), new Vector2(230, 24), new Vector2(590, 56)), string.Empty, 38, Soft, alignment: TextAlignment.Left);
+        var next = UiBuild.Label(UiBuild.Rect(card, "Next", new Vector2(0, 0), new Vector2(230, 24), new Vector2(590, 56)), string.Empty, 38, Palette.UiSoft, alignment: TextAlignment.Left);
 
         var display = card.AddComponent<RankDisplay>();
         display.ranking = ranking;
