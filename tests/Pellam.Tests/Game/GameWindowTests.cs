@@ -68,6 +68,7 @@ public sealed class GameWindowTests
                 {
                     Assert.True(start.Count(0, 100, 540, 220, Screenshot.IsWhite) > 300, "the title is missing from the start screen");
                     Assert.True(start.Near(270, 555, Color.FromHex("#F4C542"), 12), "the Play button is missing");
+                    Assert.True(start.Near(112, 420, Palette.Gold, 12), "the rank card's badge is missing");
                 }
 
                 using var level = new Screenshot(Path.Combine(folder, "level.png"));
@@ -75,6 +76,37 @@ public sealed class GameWindowTests
                 Assert.True(level.Near((int)basket.X, (int)basket.Y, Palette.Wicker, 18), $"no basket near {basket}");
                 Assert.True(level.Count(140, 20, 400, 110, Screenshot.IsWhite) > 150, "the level counter is missing");
             });
+        if (skip is not null)
+        {
+            Assert.Skip(skip);
+        }
+    }
+
+    [Fact]
+    public void Rotate_turns_the_window_to_landscape_with_the_menu_laid_out_across_it()
+    {
+        const int RotateFrame = 30;
+        const int ShotFrame = 90;
+        var skip = GameWindowRun.Run(
+            ShotFrame + 5,
+            (world, frame, folder) =>
+            {
+                if (frame == RotateFrame)
+                {
+                    world.FindObjectOfType<OrientationButton>()!.Rotate();
+                }
+                else if (frame == ShotFrame)
+                {
+                    world.Rendering.RequestScreenshot(Path.Combine(folder, "landscape.png"));
+                }
+            },
+            folder =>
+            {
+                using var shot = new Screenshot(Path.Combine(folder, "landscape.png"));
+                Assert.True(shot.Width > shot.Height, $"the window stayed {shot.Width} x {shot.Height}");
+                Assert.True(shot.Near(shot.Width / 2, (int)(shot.Height * 0.58f), Palette.Gold, 20), "the Play button is not in the middle of the turned window");
+            },
+            GameScenes.Menu);
         if (skip is not null)
         {
             Assert.Skip(skip);

@@ -14,6 +14,10 @@ public sealed class Screenshot : IDisposable
         image = RL.LoadImage(path);
     }
 
+    public int Width => image.Width;
+
+    public int Height => image.Height;
+
     public static bool IsWhite(Raylib_cs.Color c) => c.R > 235 && c.G > 235 && c.B > 235;
 
     public Raylib_cs.Color At(int x, int y) => RL.GetImageColor(image, x, y);
