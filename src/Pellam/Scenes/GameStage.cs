@@ -43,6 +43,7 @@ public static class GameStage
         CameraController.BuildMask(cameraObject, CameraSize);
         var cameraController = cameraObject.AddComponent<CameraController>();
         Snowfall.Build(scene, cameraObject, CameraSize, CameraSize * SnowfallAspect);
+        SnowField.Build(scene, camera);
 
         // Walls along the screen's sides keep gifts in the view (high above it is open); they follow each framing.
         var boundaryObject = scene.CreateObject("Boundary");
