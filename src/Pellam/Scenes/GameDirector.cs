@@ -40,9 +40,6 @@ public sealed class GameDirector : Component, IFrameUpdate
     /// <summary>Perfect levels in a row; paid into the coins when the streak ends.</summary>
     public ComboScoring? streak;
 
-    /// <summary>Starts a run as soon as the scene starts.</summary>
-    public bool startOnLoad = true;
-
     private readonly List<EventHandlerBasic> handlers = [];
     private int bestBeforeRun;
     private bool leaving;
@@ -82,10 +79,7 @@ public sealed class GameDirector : Component, IFrameUpdate
         map?.ClearMap();
         player?.UpdatePosition();
         UpdateCounters();
-        if (startOnLoad)
-        {
-            BeginRun();
-        }
+        BeginRun();
     }
 
     protected override void OnDestroy()
