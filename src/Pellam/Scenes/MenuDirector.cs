@@ -23,6 +23,7 @@ public sealed class MenuDirector : Component
     public PlayerController? player;
     public MenuScreens? screens;
     public Score? coins;
+    public GameSounds? sounds;
 
     /// <summary>True once "Play" was pressed and the game is on its way.</summary>
     public bool Leaving { get; private set; }
@@ -58,7 +59,14 @@ public sealed class MenuDirector : Component
         yield return new WaitForRealSeconds(RankDelay);
         display.OnRankUpdate();
         PersistentData.SetInt(RankShownKey, best.Value);
-        rankUp?.Check();
+        if (rankUp is not null)
+        {
+            rankUp.Check();
+            if (rankUp.IsShowing && sounds is not null)
+            {
+                Tallowick.Audio.AudioManager.Instance?.PlayAudio(sounds.Perfect);
+            }
+        }
     }
 
     /// <summary>"Play": a fresh run in the game scene; pressing again while leaving does nothing.</summary>

@@ -33,6 +33,7 @@ public static class MenuScene
         director.player = stage.Player;
         director.screens = screens;
         director.coins = coins;
+        director.sounds = GameScenes.Sounds;
         if (ranking is not null && screens.rankCard is not null)
         {
             director.rankDisplay = RankCardBuilder.Build(screens.rankCard, ranking);

@@ -166,4 +166,50 @@ public sealed class SceneFlowTests
         game.Host.RunFor(CoinCounter.CountSeconds + 0.1);
         Assert.Equal("43", text.Text);
     }
+
+    [Fact]
+    public void After_a_good_run_the_menu_fills_the_rank_card_rank_by_rank_and_announces_the_new_rank_once()
+    {
+        var folder = Directory.CreateTempSubdirectory("pellam-rank-").FullName;
+        try
+        {
+            using (new GameSceneWorld(folder, scene: GameScenes.Menu))
+            {
+                // A run reached level 7; the card last showed level 2.
+                ((Tallowick.Scoring.Score)Key.GetKey("(Score) Best Level")!).SetPoints(7);
+                PersistentData.SetInt(MenuDirector.RankShownKey, 2);
+            }
+
+            using (var menu = new GameSceneWorld(folder, scene: GameScenes.Menu))
+            {
+                var card = menu.Menu!.rankDisplay!;
+                var banner = menu.Menu.rankUp!;
+                menu.Host.Step(2);
+                Assert.Equal("RANK_0", card.ShownRank!.name);
+                Assert.False(banner.IsShowing);
+
+                menu.Host.RunFor(MenuDirector.RankDelay + 0.1);
+                Assert.True(card.Filling);
+                Assert.True(banner.IsShowing);
+                Assert.Equal("Courier", banner.header!.Text);
+
+                menu.Host.RunFor(3 * card.animateTime);
+                Assert.False(card.Filling);
+                Assert.Equal("RANK_2", card.ShownRank!.name);
+                Assert.Equal(7f, card.BarValue);
+                Assert.Equal("Courier", menu.World.FindObjectOfType<RankNameLabel>()!.nameText!.Text);
+                Assert.Equal(7, PersistentData.GetInt(MenuDirector.RankShownKey, 0));
+            }
+
+            // Announced once: another visit with the same best level shows no banner.
+            using var again = new GameSceneWorld(folder, scene: GameScenes.Menu);
+            again.Host.RunFor(MenuDirector.RankDelay + 0.5);
+            Assert.False(again.Menu!.rankUp!.IsShowing);
+            Assert.Equal("RANK_2", again.Menu.rankDisplay!.ShownRank!.name);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
