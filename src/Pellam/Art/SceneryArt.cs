@@ -11,12 +11,15 @@ public static class SceneryArt
     /// <summary>A vertical gradient from the top of the sky to the horizon, generated once.</summary>
     public static Sprite SkySprite => skySprite ??= new Sprite(SkyTexture());
 
+    /// <summary>Where the moon hangs from the view's centre: right of the middle, below the counters and titles.</summary>
+    public static Vector2 MoonOffset(float orthographicSize) => new(2.6f, orthographicSize * 0.3f);
+
     /// <summary>A sky big enough to fill the view of a camera of this half-height, to be parented to the camera.</summary>
     public static void BuildSky(SceneObject cameraObject, float orthographicSize)
     {
         var sky = ArtShapes.Add(cameraObject, "Sky", SkySprite, new Vector2(orthographicSize * 4f, orthographicSize * 2.2f), Color.White, Vector2.Zero, -100);
         sky.SortingLayer = 0;
-        var sun = ArtShapes.Add(cameraObject, "Moon", Sprite.Circle, new Vector2(1.4f, 1.4f), Color.FromHex("#FFF6D5"), new Vector2(2.2f, orthographicSize * 0.72f), -99);
+        var sun = ArtShapes.Add(cameraObject, "Moon", Sprite.Circle, new Vector2(1.4f, 1.4f), Color.FromHex("#FFF6D5"), MoonOffset(orthographicSize), -99);
         sun.SortingLayer = 0;
     }
 
