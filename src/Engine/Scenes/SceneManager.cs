@@ -83,6 +83,24 @@ public sealed class SceneManager
         buildIndex >= 0 && buildIndex < buildOrder.Count ? buildOrder[buildIndex].Name : null;
 
     /// <summary>Whether an asynchronous load of <paramref name="name"/> was asked for and has not completed.</summary>
+    /// <summary>True while any asynchronous load has not brought its scene in yet.</summary>
+    public bool HasPendingLoads => pending.Count > 0;
+
+    /// <summary>The progress (0 to 1) of the least advanced pending asynchronous load; 1 when none is pending.</summary>
+    public float PendingLoadProgress
+    {
+        get
+        {
+            var least = 1f;
+            for (var i = 0; i < pending.Count; i++)
+            {
+                least = Math.Min(least, pending[i].Progress);
+            }
+
+            return least;
+        }
+    }
+
     public bool IsLoadPending(string name)
     {
         for (var i = 0; i < pending.Count; i++)

@@ -38,6 +38,7 @@ public static class GameServices
         services.AddComponent<AssetManager>();
         services.AddComponent<AudioManager>();
         services.AddComponent<GameMusic>().clip = GameScenes.Sounds.Music;
+        services.AddComponent<SceneChangeProgress>().controls = GameScenes.Controls;
         if (Development)
         {
             // The capture tool drives the time scale while it is active, so it is only there when asked for.

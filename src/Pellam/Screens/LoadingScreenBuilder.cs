@@ -15,6 +15,7 @@ public static class LoadingScreenBuilder
     public const string ObjectName = "Loading Screen";
     public const int DotCount = 3;
     public const float FadeSeconds = 0.3f;
+    private static readonly Color BarBack = new(1f, 1f, 1f, 0.18f);
     private static readonly Color Backdrop = Color.FromHex("#1B2A4E");
 
     /// <summary>Builds the screen as a template; the caller decides where it lives.</summary>
@@ -37,7 +38,19 @@ public static class LoadingScreenBuilder
             dot.AddComponent<LoadingDot>().delay = i * LoadingDot.Spacing;
         }
 
+        // The bar follows the loading work; it shows only while there is some.
+        var bar = UiBuild.Rect(panel, "Bar", UiBuild.Centre, new Vector2(0, -300), new Vector2(640, 34));
+        UiBuild.Image(bar, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, BarBack);
+        var fill = UiBuild.Fill(bar, "Fill");
+        UiBuild.Image(fill, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, Palette.Gold);
+        var slider = bar.AddComponent<Slider>();
+        slider.FillRect = UiRect.Of(fill);
+        slider.Interactable = false;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+
         var display = panel.AddComponent<LoadingDisplay>();
+        display.displayBar = slider;
         display.transition = DisplayTransition.Fade;
         display.transitionDuration = FadeSeconds;
 

@@ -35,7 +35,22 @@ public sealed class SceneFlowTests
         Assert.True(SceneControls.ChangePending);
         game.Host.Step(2);
         Assert.True(loading.IsShowing);
-        Assert.True(game.Host.RunUntil(() => game.World.FindObjectOfType<GameDirector>() is not null, 300), "the game never opened");
+
+        // The bar moves forward through the pause and the load until the game is in.
+        var progress = new List<float>();
+        Assert.True(game.Host.RunUntil(
+            () =>
+            {
+                progress.Add(TaskObserver.GetLoadedPercent(TaskObserver.LOADING_GENERIC));
+                return game.World.FindObjectOfType<GameDirector>() is not null;
+            },
+            300), "the game never opened");
+        Assert.True(progress[0] < 0.2f && progress.Max() > 0.6f, string.Join(", ", progress));
+        for (var i = 1; i < progress.Count - 1; i++)
+        {
+            Assert.True(progress[i] >= progress[i - 1], string.Join(", ", progress));
+        }
+
         var director = game.World.FindObjectOfType<GameDirector>()!;
         game.Host.Step(2);
         Assert.True(director.Playing, "the game scene starts a run at once");
