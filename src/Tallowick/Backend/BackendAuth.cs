@@ -90,16 +90,15 @@ public sealed class BackendAuth
         return AuthOutcome.Success(current is null ? null : current with { Email = null });
     }
 
-    /// <summary>Asks the service to end the current session (its refresh tokens stop working). The local session is left to the caller.</summary>
-    public async Task<AuthOutcome> SignOutAsync(CancellationToken cancellation = default)
+    /// <summary>
+    /// Asks the service to end <paramref name="ended"/> (its refresh tokens stop working). The local
+    /// session is left to the caller, which may already have forgotten it.
+    /// </summary>
+    public async Task<AuthOutcome> SignOutAsync(BackendSession ended, CancellationToken cancellation = default)
     {
-        var current = Session;
-        if (current is null)
-        {
-            return AuthOutcome.Success(null);
-        }
-
-        var reply = await CallAsync("auth/signout", new JsonObject { ["refreshToken"] = current.RefreshToken }, idempotent: true, cancellation).ConfigureAwait(false);
+        ArgumentNullException.ThrowIfNull(ended);
+        var body = new JsonObject { ["refreshToken"] = ended.RefreshToken };
+        var reply = await Connection.PostAsync("auth/signout", body, ended.AccessToken, idempotent: true, cancellation).ConfigureAwait(false);
         return reply.IsSuccess ? AuthOutcome.Success(null) : Failure(reply, linking: false);
     }
 
