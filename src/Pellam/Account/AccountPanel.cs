@@ -25,6 +25,11 @@ public sealed class AccountPanel : Component, IFrameUpdate
     /// <summary>The objects shown only while the player may sign in or link (the fields and their buttons).</summary>
     public SceneObject? signInGroup;
 
+    /// <summary>The message line's colour for errors, and for the confirmation of the player's own action.</summary>
+    public Engine.Rendering.Color errorColor = Engine.Rendering.Color.FromHex("#FFB4A8");
+
+    public Engine.Rendering.Color noticeColor = Engine.Rendering.Color.FromHex("#7CF29A");
+
     private int shownVersion = -1;
     private string? noticeKey;
     private bool linking;
@@ -87,7 +92,9 @@ public sealed class AccountPanel : Component, IFrameUpdate
 
         if (messageText is not null)
         {
+            var isNotice = noticeKey is not null && noticeKey == "STR_ACCOUNT_LINKED";
             messageText.Text = noticeKey is not null ? T(noticeKey) : ErrorKey(AccountManager.LastErrorCode) is { } key ? T(key) : string.Empty;
+            messageText.Color = isNotice ? noticeColor : errorColor;
         }
 
         var online = status is not AccountStatus.Offline;

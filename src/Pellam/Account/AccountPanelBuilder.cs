@@ -20,7 +20,6 @@ public static class AccountPanelBuilder
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
     private static readonly Color Field = new(1f, 1f, 1f, 0.92f);
     private static readonly Color Placeholder = new(0.42f, 0.46f, 0.55f);
-    private static readonly Color Message = Color.FromHex("#FFB4A8");
 
     /// <summary>The account screen of the menu behind an "Account" button at the top left of <paramref name="menu"/>.</summary>
     public static SceneObject BuildScreen(Scene scene, SceneObject menu)
@@ -49,7 +48,7 @@ public static class AccountPanelBuilder
         var panel = card.AddComponent<AccountPanel>();
         UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(880, 120)), T("STR_ACCOUNT"), 90, Palette.UiText, bold: true);
         panel.statusText = Wrapped(UiBuild.Label(UiBuild.Rect(card, "Status", UiBuild.Top, new Vector2(0, -175), new Vector2(860, 170)), string.Empty, 46, Palette.UiText));
-        panel.messageText = Wrapped(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -355), new Vector2(860, 120)), string.Empty, 42, Message));
+        panel.messageText = Wrapped(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -355), new Vector2(860, 120)), string.Empty, 42, Palette.UiText));
 
         var group = UiBuild.Rect(card, "Sign In", UiBuild.Top, new Vector2(0, -490), new Vector2(860, 440));
         panel.signInGroup = group;

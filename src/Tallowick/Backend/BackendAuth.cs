@@ -72,9 +72,10 @@ public sealed class BackendAuth
             return Failure(reply, linking: true);
         }
 
+        // The service answers with the address as it keeps it (trimmed, lower case).
+        var kept = reply.Body?["email"] is JsonValue value && value.TryGetValue<string>(out var text) ? text : email.Trim();
         var current = Session;
-        var updated = BackendSession.FromTokenAnswer(reply.Body, Now(), email) ?? (current is null ? null : current with { Email = email });
-        return AuthOutcome.Success(updated);
+        return AuthOutcome.Success(current is null ? null : current with { Email = kept });
     }
 
     /// <summary>Removes the account of kind <paramref name="providerId"/> from the current user, who stays signed in.</summary>
@@ -97,6 +98,18 @@ public sealed class BackendAuth
     public async Task<AuthOutcome> SignOutAsync(BackendSession ended, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(ended);
+        if (ended.NeedsRefresh(Now(), RefreshMargin))
+        {
+            // Signing out needs a live access token; the refresh gives one for this session alone.
+            var renewed = await Connection.PostAsync("auth/refresh", new JsonObject { ["refreshToken"] = ended.RefreshToken }, null, idempotent: false, cancellation).ConfigureAwait(false);
+            if (BackendSession.FromTokenAnswer(renewed.Body, Now(), ended.Email) is not { } fresh)
+            {
+                return renewed.IsSuccess ? AuthOutcome.Success(null) : Failure(renewed, linking: false);
+            }
+
+            ended = fresh;
+        }
+
         var body = new JsonObject { ["refreshToken"] = ended.RefreshToken };
         var reply = await Connection.PostAsync("auth/signout", body, ended.AccessToken, idempotent: true, cancellation).ConfigureAwait(false);
         return reply.IsSuccess ? AuthOutcome.Success(null) : Failure(reply, linking: false);
