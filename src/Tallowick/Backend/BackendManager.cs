@@ -37,6 +37,9 @@ public sealed class BackendManager : BackendAsset<BackendManager>, IContentAsset
     /// <summary>The service's authentication, once ready.</summary>
     public static BackendAuth? Auth { get; private set; }
 
+    /// <summary>Replaces the sockets under the connection (tests that play the service's part).</summary>
+    internal static HttpMessageHandler? Transport { get; set; }
+
     /// <summary>Cancelled when the game quits, so no call outlives it.</summary>
     public static CancellationToken Stopping => stopping.Token;
 
@@ -83,6 +86,7 @@ public sealed class BackendManager : BackendAsset<BackendManager>, IContentAsset
             AttemptTimeout = TimeSpan.FromSeconds(attemptTimeoutSeconds),
             RetryAttempts = retryAttempts,
             RetryDelay = TimeSpan.FromSeconds(retryDelaySeconds),
+            Transport = Transport,
         });
         Auth = new BackendAuth(Connection);
         ApplicationManager.onQuit -= Stop;
@@ -119,5 +123,6 @@ public sealed class BackendManager : BackendAsset<BackendManager>, IContentAsset
         IsReady = false;
         OnReady.RemoveAllListeners();
         ServiceAddress = null;
+        Transport = null;
     }
 }
