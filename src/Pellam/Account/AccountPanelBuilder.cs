@@ -26,7 +26,7 @@ public static class AccountPanelBuilder
     {
         var root = scene.CreateObject("Account Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
-        var screen = UiBuild.Fill(root, "Account");
+        var screen = UiBuild.Fill(root, "Account Screen");
         UiBuild.Image(screen, Sprite.Square, Dim);
         var panel = Build(screen, Vector2.Zero);
         var back = UiBuild.Button(panel.SceneObject, "Back", GameScreens.Translate("STR_BACK"), UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
