@@ -31,6 +31,14 @@ public sealed class BackendClient(HttpClient http) : IDisposable
         return this;
     }
 
+    /// <summary>Trades the refresh token for a new pair, as the game does when its access token runs out.</summary>
+    public async Task RefreshAsync()
+    {
+        var answer = await PostAsync("/auth/refresh", new JsonObject { ["refreshToken"] = RefreshToken });
+        Assert.True(answer.Status == HttpStatusCode.OK, answer.Text);
+        UseTokens(answer.Body!);
+    }
+
     public void UseTokens(JsonNode tokens)
     {
         UserId = (string)tokens["userId"]!;
