@@ -62,6 +62,30 @@ public sealed class HostingTests
     }
 
     [Fact]
+    public async Task A_season_closed_by_another_instance_takes_no_more_posts_even_while_cached()
+    {
+        var clock = new ManualClock(new DateTimeOffset(2026, 1, 7, 12, 0, 0, TimeSpan.Zero));
+        await using var east = await BackendFactory.CreateAsync(Engine.Postgres, clock: clock, cacheMilliseconds: 60_000);
+        await using var west = await BackendFactory.CreateAsync(Engine.Postgres, sameStorageAs: east, cacheMilliseconds: 60_000);
+        using var player = await east.NewClient().SignInAsync();
+        await player.ResultAsync("update_player_stats", new JsonObject { ["stats"] = new JsonObject { ["points"] = 5 } });
+
+        var adminKey = await east.Services.GetRequiredService<Database>().ReadAsync(connection =>
+            connection.QuerySingleAsync<string>("SELECT value FROM secrets WHERE name = 'admin.key'"), TestContext.Current.CancellationToken);
+        using var admin = west.NewClient();
+        var closed = await admin.PostAsync("/admin/close-season", new JsonObject(), headers: new Dictionary<string, string> { ["X-Admin-Key"] = adminKey });
+        Assert.Equal(HttpStatusCode.OK, closed.Status);
+
+        // East still holds season 1 in its cache; the post must land in season 2 all the same.
+        await player.ResultAsync("update_player_stats", new JsonObject { ["stats"] = new JsonObject { ["points"] = 3 } });
+        var boards = await west.NewClient().PostAsync("/functions/get_leaderboard", new JsonObject { ["data"] = new JsonObject() }, player.AccessToken);
+        var current = boards.Body!["result"]!["current"]!["points_weekly"]!;
+        Assert.Equal(2, (long)current["season_number"]!);
+        Assert.Equal(3.0, (double)current["entries"]![0]!["stats_value"]!);
+        Assert.Equal(5.0, (double)boards.Body["result"]!["previous"]!["points_weekly"]!["entries"]![0]!["stats_value"]!);
+    }
+
+    [Fact]
     public async Task The_in_process_host_answers_on_a_free_loopback_port()
     {
         var folder = Directory.CreateTempSubdirectory("pellam-host-").FullName;

@@ -48,7 +48,8 @@ public sealed class BackendFactory : WebApplicationFactory<Program>
         BackendFactory? sameStorageAs = null,
         ManualClock? clock = null,
         string? leaderboards = null,
-        int signInPermits = 100_000)
+        int signInPermits = 100_000,
+        int cacheMilliseconds = 0)
     {
         string? folder = null;
         string? postgres = null;
@@ -65,7 +66,7 @@ public sealed class BackendFactory : WebApplicationFactory<Program>
             ["data"] = folder,
             ["postgres"] = postgres,
             ["SignInPermitsPerMinute"] = signInPermits.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["LeaderboardCacheMilliseconds"] = "0",
+            ["LeaderboardCacheMilliseconds"] = cacheMilliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["Logging:LogLevel:Default"] = "Warning",
         };
         return new BackendFactory(engine, folder, postgres, clock ?? sameStorageAs?.Clock, leaderboards ?? sameStorageAs?.Leaderboards, settings);
