@@ -27,8 +27,10 @@ public sealed class TokenService(Database database, SecretStore secrets, IOption
 
     private BackendOptions Settings => options.Value;
 
-    /// <summary>The key that signs and checks access tokens.</summary>
-    public SecurityKey SigningKey => new SymmetricSecurityKey(secrets.SigningKey);
+    private SymmetricSecurityKey? signingKey;
+
+    /// <summary>The key that signs and checks access tokens (one object, so its signing providers are cached).</summary>
+    public SecurityKey SigningKey => signingKey ??= new SymmetricSecurityKey(secrets.SigningKey);
 
     /// <summary>Signs in <paramref name="userId"/> with a new refresh token family.</summary>
     public Task<TokenPair> IssueAsync(DbConnection connection, string userId) =>

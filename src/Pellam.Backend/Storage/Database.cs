@@ -21,6 +21,10 @@ public sealed class Database : IAsyncDisposable
     // SQLite takes one writer at a time; writers queue here instead of spinning on a busy database.
     private readonly SemaphoreSlim sqliteWriter = new(1, 1);
 
+    // Open SQLite connections kept for reuse, so each is set up once instead of at every request.
+    private readonly System.Collections.Concurrent.ConcurrentBag<SqliteConnection> idleSqlite = [];
+    private const int MAX_IDLE_SQLITE = 64;
+
     static Database()
     {
         DefaultTypeMap.MatchNamesWithUnderscores = true;
@@ -83,8 +87,7 @@ public sealed class Database : IAsyncDisposable
         await sqliteWriter.WaitAsync(cancellation);
         try
         {
-            await using var connection = await OpenAsync(cancellation);
-            return await work(connection);
+            return await WithSqliteAsync(work, cancellation);
         }
         finally
         {
@@ -95,8 +98,37 @@ public sealed class Database : IAsyncDisposable
     /// <summary>Runs <paramref name="work"/> on an open connection that only reads.</summary>
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellation = default)
     {
+        if (Engine == DatabaseEngine.Sqlite)
+        {
+            return await WithSqliteAsync(work, cancellation);
+        }
+
         await using var connection = await OpenAsync(cancellation);
         return await work(connection);
+    }
+
+    private async Task<T> WithSqliteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellation)
+    {
+        var connection = idleSqlite.TryTake(out var idle) ? idle : (SqliteConnection)await OpenAsync(cancellation);
+        var reusable = false;
+        try
+        {
+            var result = await work(connection);
+            // A connection left inside a transaction (the work failed half way) is not handed out again.
+            reusable = connection.State == System.Data.ConnectionState.Open;
+            return result;
+        }
+        finally
+        {
+            if (reusable && idleSqlite.Count < MAX_IDLE_SQLITE)
+            {
+                idleSqlite.Add(connection);
+            }
+            else
+            {
+                await connection.DisposeAsync();
+            }
+        }
     }
 
     /// <summary>Makes the SQLite file use write-ahead logging; a setting stored in the file itself.</summary>
@@ -116,6 +148,11 @@ public sealed class Database : IAsyncDisposable
         if (postgres is not null)
         {
             await postgres.DisposeAsync();
+        }
+
+        while (idleSqlite.TryTake(out var connection))
+        {
+            await connection.DisposeAsync();
         }
 
         sqliteWriter.Dispose();
