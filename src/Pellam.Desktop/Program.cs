@@ -40,8 +40,9 @@ Log.LineWritten += line =>
     }
 };
 Log.OpenFile(Path.Combine(dataPath, "pellam.log"));
-Pellam.Backend.Hosting.BackendHost? localBackend = options.StartsLocalBackend ? LocalBackend.Start(dataPath) : null;
-var backendAddress = options.BackendAddress ?? localBackend?.BaseAddress;
+// The service beside the game starts while the window opens; the game signs in once it answers.
+var localBackend = options.StartsLocalBackend ? Task.Run(() => LocalBackend.Start(dataPath)) : null;
+var pendingAddress = localBackend?.ContinueWith(started => started.Result?.BaseAddress, TaskScheduler.Default);
 var stats = new FrameStats();
 var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
 GameWorld? running = null;
@@ -53,7 +54,7 @@ try
         var host = new HeadlessHost(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
         var world = host.World;
         running = world;
-        world.Scenes.LoadScene(GameSetup.Configure(world, options.Development, backendAddress));
+        world.Scenes.LoadScene(GameSetup.Configure(world, options.Development, options.BackendAddress, pendingAddress));
         if (options.Autoplay)
         {
             GameSetup.StartAutoplay(world);
@@ -75,7 +76,7 @@ try
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
         window.Open(world);
-        var firstScene = GameSetup.Configure(world, options.Development, backendAddress);
+        var firstScene = GameSetup.Configure(world, options.Development, options.BackendAddress, pendingAddress);
 
         // The fonts load exactly the characters the shipped languages use, before anything is drawn.
         window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());
