@@ -99,6 +99,22 @@ public sealed class CloudFunctionProtocolTests
         Assert.Equal(debug, world.Logged(LogLevel.Error, "There is no function"));
     }
 
+    [Fact]
+    public void A_failed_app_start_after_sign_in_is_silent_and_changes_nothing()
+    {
+        var transport = new ScriptedTransport((request, cancellation) => request.RequestUri!.AbsolutePath == "/auth/anonymous"
+            ? Json(HttpStatusCode.OK, SignedIn)(request, cancellation)
+            : Json(HttpStatusCode.InternalServerError, """{"error":{"status":"INTERNAL","message":"storage is down"}}""")(request, cancellation));
+        using var world = new BackendWorld(new Uri("http://127.0.0.1:9/"), transport: transport);
+
+        Assert.True(world.RunUntil(() => Calls(transport).Count > 0 && world.Logins.Count == 1));
+        world.Step(30);
+
+        Assert.True(AccountManager.IsLoggedIn);
+        Assert.Empty(world.AppStarts);
+        Assert.Equal(0, world.Test.Count(LogLevel.Error));
+    }
+
     /// <summary>Signs in on the first request and then answers function calls with <paramref name="functions"/>.</summary>
     private static ScriptedTransport Service(Func<HttpRequestMessage, Func<HttpRequestMessage, CancellationToken, Task<HttpResponseMessage>>> functions) =>
         new((request, cancellation) => request.RequestUri!.AbsolutePath switch
