@@ -97,6 +97,11 @@ public sealed class BackendManager : BackendAsset<BackendManager>, IContentAsset
             return;
         }
 
+        if (address.Scheme == Uri.UriSchemeHttp && !address.IsLoopback)
+        {
+            Engine.Logging.Log.Warning("The game's service at " + address.GetLeftPart(UriPartial.Authority) + " is reached over plain http: passwords and tokens cross the network unencrypted. Use https for a service on another machine.");
+        }
+
         Connection = new BackendConnection(new BackendConnectionOptions
         {
             ServiceAddress = address,
