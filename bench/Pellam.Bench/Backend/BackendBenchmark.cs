@@ -8,8 +8,9 @@ namespace Pellam.Bench.Backend;
 
 /// <summary>
 /// The backend service as players meet it: its own executable on loopback, on SQLite and on PostgreSQL.
-/// 1,000 simulated players sign in, call "app_start", then post statistics and read the leaderboard with a
-/// short pause between calls; per function: requests per second, p50 and p99 latency. Then the same players
+/// 1,000 simulated players arrive within two seconds, sign in and call "app_start", then each posts a result
+/// and reads the leaderboard about once a second (a real player does so once a game, far less often); per
+/// function: requests per second, p50 and p99 latency. Then the same players
 /// call one endpoint each without pausing, to measure what the service can take: the empty endpoint
 /// (GET /health), "update_player_stats" and "get_leaderboard"; the ratios compare the last two with the first.
 /// </summary>
@@ -18,6 +19,7 @@ public sealed class BackendBenchmark : IBenchmark
     private const int PLAYERS = 1000;
     private static readonly TimeSpan PlayTime = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan CapacityTime = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Arrival = TimeSpan.FromSeconds(2);
 
     public string Name => "backend";
 
@@ -74,11 +76,14 @@ public sealed class BackendBenchmark : IBenchmark
 
             var players = new Player[PLAYERS];
             var signIn = new Recorder();
-            await ForEachPlayerAsync(async i => players[i] = await Player.SignInAsync(http, signIn));
-            ReportLatencies(report, prefix + "sign_in", signIn, null);
-
             var appStart = new Recorder();
-            await ForEachPlayerAsync(i => players[i].CallAsync("app_start", Player.EMPTY, appStart));
+            await ForEachPlayerAsync(async i =>
+            {
+                await Task.Delay(new Random(-i).Next(0, (int)Arrival.TotalMilliseconds));
+                players[i] = await Player.SignInAsync(http, signIn);
+                await players[i].CallAsync("app_start", Player.EMPTY, appStart);
+            });
+            ReportLatencies(report, prefix + "sign_in", signIn, null);
             ReportLatencies(report, prefix + "app_start", appStart, null);
 
             // Playing: post a result, look at the board, pause as a player would between games.
@@ -88,12 +93,12 @@ public sealed class BackendBenchmark : IBenchmark
             await ForEachPlayerAsync(async i =>
             {
                 var random = new Random(i);
-                await Task.Delay(random.Next(0, 200));
+                await Task.Delay(random.Next(0, 1000));
                 while (clock.Elapsed < PlayTime)
                 {
                     await players[i].CallAsync("update_player_stats", Player.Stats(random.Next(0, 500)), stats);
                     await players[i].CallAsync("get_leaderboard", Player.EMPTY, board);
-                    await Task.Delay(random.Next(100, 300));
+                    await Task.Delay(random.Next(500, 1500));
                 }
             });
             ReportLatencies(report, prefix + "update_player_stats", stats, clock.Elapsed);

@@ -23,30 +23,27 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
     public Task<(RankedRow Best, bool Improved)?> PostAsync(string slug, long seasonNumber, string userId, long value, long scoredAt) =>
         database.WriteAsync<(RankedRow, bool)?>(async connection =>
         {
-            var improved = await connection.ExecuteAsync(
+            // One statement: the row is written only while the season is open, and the best after the post comes
+            // back. A lower or equal value keeps the stored value and its time.
+            var best = await connection.QuerySingleOrDefaultAsync<PostedBest?>(
                 """
                 INSERT INTO best_stats (leaderboard_slug, season_number, user_id, stats_value, scored_at)
                 SELECT @slug, @seasonNumber, @userId, @value, @scoredAt
                 WHERE EXISTS (SELECT 1 FROM seasons WHERE leaderboard_slug = @slug AND season_number = @seasonNumber AND finalised = 0)
                 ON CONFLICT (leaderboard_slug, season_number, user_id)
-                DO UPDATE SET stats_value = excluded.stats_value, scored_at = excluded.scored_at
-                WHERE excluded.stats_value > best_stats.stats_value
+                DO UPDATE SET
+                    scored_at = CASE WHEN excluded.stats_value > best_stats.stats_value THEN excluded.scored_at ELSE best_stats.scored_at END,
+                    stats_value = CASE WHEN excluded.stats_value > best_stats.stats_value THEN excluded.stats_value ELSE best_stats.stats_value END
+                RETURNING stats_value, scored_at
                 """,
-                new { slug, seasonNumber, userId, value, scoredAt }) == 1;
-            var best = await connection.QuerySingleOrDefaultAsync<SeasonBest?>(
-                """
-                SELECT s.finalised, b.stats_value, b.scored_at
-                FROM seasons s LEFT JOIN best_stats b
-                    ON b.leaderboard_slug = s.leaderboard_slug AND b.season_number = s.season_number AND b.user_id = @userId
-                WHERE s.leaderboard_slug = @slug AND s.season_number = @seasonNumber
-                """,
-                new { slug, seasonNumber, userId });
-            if (best is not { Finalised: 0, StatsValue: { } stored, ScoredAt: { } at })
+                new { slug, seasonNumber, userId, value, scoredAt });
+            if (best is null)
             {
                 return null;
             }
 
-            return (new RankedRow { UserId = userId, StatsValue = stored, ScoredAt = at }, improved);
+            var improved = best.StatsValue == value && best.ScoredAt == scoredAt;
+            return (new RankedRow { UserId = userId, StatsValue = best.StatsValue, ScoredAt = best.ScoredAt }, improved);
         });
 
     /// <summary>The player's best in a season, or null when the player posted nothing in it.</summary>
@@ -127,12 +124,10 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
         }
     }
 
-    private sealed class SeasonBest
+    private sealed class PostedBest
     {
-        public long Finalised { get; init; }
+        public long StatsValue { get; init; }
 
-        public long? StatsValue { get; init; }
-
-        public long? ScoredAt { get; init; }
+        public long ScoredAt { get; init; }
     }
 }

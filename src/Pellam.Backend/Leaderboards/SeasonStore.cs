@@ -64,7 +64,7 @@ public sealed class SeasonStore(Database database, LeaderboardCatalogue catalogu
             }
 
             return season ?? await StartAsync(connection, board, now, SeasonCalendar.WeekStart(now).ToUnixTimeMilliseconds());
-        });
+        }, alone: true);
     }
 
     /// <summary>The last closed season of <paramref name="board"/>, or null before the first one closes.</summary>
@@ -106,7 +106,7 @@ public sealed class SeasonStore(Database database, LeaderboardCatalogue catalogu
                 }
 
                 return 0;
-            });
+            }, alone: true);
             Forget(board);
         }
 

@@ -18,12 +18,12 @@ public sealed class Database : IAsyncDisposable
     private readonly string connectionString;
     private readonly NpgsqlDataSource? postgres;
 
-    // SQLite takes one writer at a time; writers queue here instead of spinning on a busy database.
-    private readonly SemaphoreSlim sqliteWriter = new(1, 1);
+    // SQLite takes one writer at a time; writes queue there instead of spinning on a busy database.
+    private readonly SqliteWriter? sqliteWriter;
 
     // Open SQLite connections kept for reuse, so each is set up once instead of at every request.
     private readonly System.Collections.Concurrent.ConcurrentBag<SqliteConnection> idleSqlite = [];
-    private const int MAX_IDLE_SQLITE = 64;
+    private const int MAX_IDLE_SQLITE = 256;
 
     static Database()
     {
@@ -51,6 +51,7 @@ public sealed class Database : IAsyncDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        sqliteWriter = new SqliteWriter(OpenAsync);
     }
 
     public DatabaseEngine Engine { get; }
@@ -73,26 +74,20 @@ public sealed class Database : IAsyncDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> on an open connection, as the only SQLite writer of this process; with
-    /// PostgreSQL writers run side by side.
+    /// Runs <paramref name="work"/> on an open connection. With SQLite it runs as the only writer, possibly in
+    /// one transaction with other writes (work that throws is undone there, so a refusal that must keep its writes
+    /// is thrown after this returns); work that opens its own transaction passes <paramref name="alone"/>.
+    /// With PostgreSQL writers run side by side.
     /// </summary>
-    public async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellation = default)
+    public async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellation = default, bool alone = false)
     {
-        if (Engine == DatabaseEngine.Postgres)
+        if (sqliteWriter is not null)
         {
-            await using var connection = await OpenAsync(cancellation);
-            return await work(connection);
+            return await sqliteWriter.WriteAsync(work, batched: !alone);
         }
 
-        await sqliteWriter.WaitAsync(cancellation);
-        try
-        {
-            return await WithSqliteAsync(work, cancellation);
-        }
-        finally
-        {
-            sqliteWriter.Release();
-        }
+        await using var connection = await OpenAsync(cancellation);
+        return await work(connection);
     }
 
     /// <summary>Runs <paramref name="work"/> on an open connection that only reads.</summary>
@@ -150,11 +145,14 @@ public sealed class Database : IAsyncDisposable
             await postgres.DisposeAsync();
         }
 
-        while (idleSqlite.TryTake(out var connection))
+        while (idleSqlite.TryTake(out var idle))
         {
-            await connection.DisposeAsync();
+            await idle.DisposeAsync();
         }
 
-        sqliteWriter.Dispose();
+        if (sqliteWriter is not null)
+        {
+            await sqliteWriter.DisposeAsync();
+        }
     }
 }
