@@ -36,7 +36,9 @@ public sealed class CloudFunctionProtocolTests
             Assert.DoesNotContain(world.Test.World.Settings.GetString(DeviceSecret.DEVICE_ID_KEY), body, StringComparison.Ordinal);
         }
 
-        Assert.Equal(1, JsonNode.Parse(Calls(transport)[1].Body)!["data"]!["kept"]!.GetValue<int>());
+        // Calls run side by side, so they reach the wire in any order.
+        var own = Calls(transport).Find(call => call.Path == "/functions/get_game_profile");
+        Assert.Equal(1, JsonNode.Parse(own.Body)!["data"]!["kept"]!.GetValue<int>());
     }
 
     [Fact]
