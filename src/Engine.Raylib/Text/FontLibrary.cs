@@ -36,6 +36,8 @@ public sealed class FontLibrary : IDisposable
         regularPath = Path.Combine(fontsFolder, FontSet.RegularFileName);
         boldPath = Path.Combine(fontsFolder, FontSet.BoldFileName);
         Metrics = metrics;
+        ReportRejected(regularPath, metrics.Regular);
+        ReportRejected(boldPath, metrics.Bold);
         for (var c = BasicLatinFirst; c <= LatinExtendedALast; c++)
         {
             if (c is < 0x7F or > 0x9F)
@@ -207,18 +209,18 @@ public sealed class FontLibrary : IDisposable
         Array.Sort(list);
         for (var i = 0; i < BaseSizes.Length; i++)
         {
-            regularFonts[i] = LoadFace(regularPath, BaseSizes[i], list);
-            boldFonts[i] = LoadFace(boldPath, BaseSizes[i], list);
+            regularFonts[i] = LoadFace(regularPath, Metrics.Regular, BaseSizes[i], list);
+            boldFonts[i] = LoadFace(boldPath, Metrics.Bold, BaseSizes[i], list);
         }
 
         loaded = true;
     }
 
-    private static Font LoadFace(string path, int size, int[] list)
+    private static Font LoadFace(string path, FontFace metrics, int size, int[] list)
     {
-        if (!File.Exists(path))
+        // A file the managed reader refused is never given to the native loader, which may crash on it.
+        if (metrics.IsFallback)
         {
-            Log.Error($"Font {path} is missing; text is drawn with the built-in font.");
             return Raylib_cs.Raylib.GetFontDefault();
         }
 
@@ -231,6 +233,14 @@ public sealed class FontLibrary : IDisposable
 
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
+    }
+
+    private static void ReportRejected(string path, FontFace metrics)
+    {
+        if (metrics.IsFallback)
+        {
+            Log.Error($"Font {path} is missing or was rejected as malformed, so the window does not load it; text is drawn with the built-in font.");
+        }
     }
 
     private void Unload()

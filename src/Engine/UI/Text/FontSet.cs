@@ -39,8 +39,9 @@ public sealed class FontSet
         {
             return FontFace.Load(path);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception exception)
         {
+            // Any failure of the reader on a damaged file means the file is not used, never that the game stops.
             Log.Error($"Could not read the font {path} ({exception.Message}); text is measured with fixed advances.");
             return FontFace.Fallback(Path.GetFileNameWithoutExtension(path));
         }
