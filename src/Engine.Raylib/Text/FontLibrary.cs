@@ -36,8 +36,6 @@ public sealed class FontLibrary : IDisposable
         regularPath = Path.Combine(fontsFolder, FontSet.RegularFileName);
         boldPath = Path.Combine(fontsFolder, FontSet.BoldFileName);
         Metrics = metrics;
-        ReportRejected(regularPath, metrics.Regular);
-        ReportRejected(boldPath, metrics.Bold);
         for (var c = BasicLatinFirst; c <= LatinExtendedALast; c++)
         {
             if (c is < 0x7F or > 0x9F)
@@ -218,7 +216,7 @@ public sealed class FontLibrary : IDisposable
 
     private static Font LoadFace(string path, FontFace metrics, int size, int[] list)
     {
-        // A file the managed reader refused is never given to the native loader, which may crash on it.
+        // A file the managed reader refused (and reported) is never given to the native loader, which may crash on it.
         if (metrics.IsFallback)
         {
             return Raylib_cs.Raylib.GetFontDefault();
@@ -233,14 +231,6 @@ public sealed class FontLibrary : IDisposable
 
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
-    }
-
-    private static void ReportRejected(string path, FontFace metrics)
-    {
-        if (metrics.IsFallback)
-        {
-            Log.Error($"Font {path} is missing or was rejected as malformed, so the window does not load it; text is drawn with the built-in font.");
-        }
     }
 
     private void Unload()

@@ -44,7 +44,6 @@ public sealed class FontWindowTests
             foreach (var name in new[] { FontSet.RegularFileName, FontSet.BoldFileName })
             {
                 Assert.Equal(1, log.Count(LogLevel.Error, $"Could not read the font {Path.Combine(content, FontSet.FontsFolderName, name)} ("));
-                Assert.Equal(1, log.Count(LogLevel.Error, $"Font {Path.Combine(content, FontSet.FontsFolderName, name)} is missing or was rejected"));
             }
             var image = RL.LoadImage(shot);
             try
