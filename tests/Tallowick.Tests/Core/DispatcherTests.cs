@@ -63,7 +63,9 @@ public sealed class DispatcherTests
         var ranOn = 0;
         var call = Task.Run(() => dispatcher.Invoke(() => ranOn = Environment.CurrentManagedThreadId), TestContext.Current.CancellationToken);
 
-        Assert.True(test.Host.RunUntil(() => call.IsCompleted, maxFrames: 2_000));
+        // Headless frames take microseconds: under load the worker may not have posted its call within any
+        // fixed number of them, so frames run until it completes or ten real seconds pass.
+        Assert.True(SpinWait.SpinUntil(() => test.Host.RunUntil(() => call.IsCompleted, maxFrames: 100), TimeSpan.FromSeconds(10)));
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
         Assert.True(call.IsCompletedSuccessfully);
     }
