@@ -25,7 +25,6 @@ public static class PersistentData
 
     public static void SetInt(string name, int value) => Store.SetInt(name, value);
 
-    /// <summary>Stores a float; NaN and the infinities cannot be stored and throw <see cref="ArgumentOutOfRangeException"/>.</summary>
     public static void SetFloat(string name, float value) => Store.SetFloat(name, value);
 
     public static void SetString(string name, string value) => Store.SetString(name, value);
