@@ -92,11 +92,13 @@ public sealed class StoredSettingsPropertyTests : IDisposable
     }
 
     [Theory(Skip = "The store does not yet write a float JSON has no number for, nor keep text cut inside a surrogate pair")]
-    [InlineData(float.NaN, "")]
-    [InlineData(float.PositiveInfinity, "")]
-    [InlineData(1f, "1\uDC00n")]
-    public void Values_json_has_no_form_for_are_written_without_failing_the_save(float number, string text)
+    [InlineData(float.NaN, false)]
+    [InlineData(float.PositiveInfinity, false)]
+    [InlineData(1f, true)]
+    public void Values_json_has_no_form_for_are_written_without_failing_the_save(float number, bool cutText)
     {
+        // The text is made here: the runner's data encoding would mend a lone surrogate passed as test data.
+        var text = cutText ? "1" + '\uDC00' + "n" : string.Empty;
         var path = Path.Combine(folder, "odd.json");
         var written = new StoredSettings(path);
         written.SetFloat("Volume", number);
