@@ -306,23 +306,40 @@ public partial class GlobalEvent : Key, ISequenced
     {
     }
 
-    /// <summary>Every raise goes through here, so a loop of events raising one another stops at a fixed depth.</summary>
-    private void Raise(object? obj)
+    /// <summary>
+    /// Counts a raise (global, or local on an event agent) nested inside the ones under way; past
+    /// <see cref="MAXIMUM_RAISE_DEPTH"/> it is refused and logged, and false is returned. Pair with
+    /// <see cref="ExitRaise"/>.
+    /// </summary>
+    internal static bool TryEnterRaise(Key key)
     {
         if (raiseDepth >= MAXIMUM_RAISE_DEPTH)
         {
-            Log.Error("Global event " + AssetName + " was raised " + MAXIMUM_RAISE_DEPTH + " raises deep; the raise is refused, as events raise one another in a loop");
-            return;
+            Log.Error("Global event " + key.AssetName + " was raised " + MAXIMUM_RAISE_DEPTH + " raises deep; the raise is refused, as events raise one another in a loop");
+            return false;
         }
 
         raiseDepth++;
+        return true;
+    }
+
+    internal static void ExitRaise() => raiseDepth--;
+
+    /// <summary>Every raise goes through here, so a loop of events raising one another stops at a fixed depth.</summary>
+    private void Raise(object? obj)
+    {
+        if (!TryEnterRaise(this))
+        {
+            return;
+        }
+
         try
         {
             TriggerGlobal(obj);
         }
         finally
         {
-            raiseDepth--;
+            ExitRaise();
         }
     }
 
