@@ -11,7 +11,7 @@ public static class PlayerAnimations
     public const string LANDED_EVENT_NAME = "(Hero) Landed";
 
     /// <summary>Where the victory hop touches down, as parts of its length: after its high hop and after its low one.</summary>
-    public static readonly float[] WinLandings = [0.5f, 1f];
+    public static readonly float[] WIN_LANDINGS = [0.5f, 1f];
     private static AnimatorController? hero;
     private static AnimatorController? animal;
 
@@ -73,10 +73,10 @@ public static class PlayerAnimations
     private static AnimationStateEvents WinEvents()
     {
         var landed = GameContent.Find<GlobalEvent>(LANDED_EVENT_NAME);
-        var triggers = new AnimationStateEvents.Trigger[WinLandings.Length];
+        var triggers = new AnimationStateEvents.Trigger[WIN_LANDINGS.Length];
         for (var i = 0; i < triggers.Length; i++)
         {
-            triggers[i] = new AnimationStateEvents.Trigger { position = WinLandings[i], eventTrigger = landed };
+            triggers[i] = new AnimationStateEvents.Trigger { position = WIN_LANDINGS[i], eventTrigger = landed };
         }
 
         return new AnimationStateEvents { triggers = triggers };
