@@ -1,8 +1,11 @@
 using System.Collections.Concurrent;
+using System.Text.Json;
 using Dapper;
 using Microsoft.Extensions.Options;
 using Pellam.Backend.Hosting;
 using Pellam.Backend.Storage;
+using Tallowick.Backend.Data;
+using Tallowick.Backend.Json;
 
 namespace Pellam.Backend.Leaderboards;
 
@@ -113,8 +116,15 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
                 rows[i].Rank = i > 0 && rows[i].StatsValue == rows[i - 1].StatsValue ? rows[i - 1].Rank : i + 1;
             }
 
+            var entries = new List<LeaderboardEntry>(rows.Count);
+            foreach (var row in rows)
+            {
+                entries.Add(row.ToEntry());
+            }
+
+            var json = JsonSerializer.SerializeToUtf8Bytes(entries, RecordJson.Settings);
             var now = clock.GetUtcNow();
-            var top = new TopRows(rows, now, now.AddMilliseconds(options.Value.LeaderboardCacheMilliseconds));
+            var top = new TopRows(rows, json, now, now.AddMilliseconds(options.Value.LeaderboardCacheMilliseconds));
             cache[key] = top;
             return top;
         }

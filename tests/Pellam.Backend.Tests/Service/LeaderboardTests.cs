@@ -2,6 +2,8 @@ using System.Net;
 using System.Text.Json.Nodes;
 using Pellam.Backend.Leaderboards;
 using Pellam.Backend.Tests.Support;
+using Tallowick.Backend.Data;
+using Tallowick.Backend.Response;
 
 namespace Pellam.Backend.Tests.Service;
 
@@ -36,7 +38,8 @@ public sealed class LeaderboardTests
             clock.Advance(TimeSpan.FromMinutes(1));
         }
 
-        var seenByLast = (await players[4].ResultAsync("get_leaderboard"))["current"]!["points_weekly"]!;
+        var answer = await players[4].ResultAsync("get_leaderboard");
+        var seenByLast = answer["current"]!["points_weekly"]!;
         var rows = seenByLast["entries"]!.AsArray();
         Assert.Equal(
             [(players[0].UserId, 1L, 10.0), (players[1].UserId, 1L, 10.0), (players[2].UserId, 3L, 8.0), (players[4].UserId, 5L, 3.0)],
@@ -46,6 +49,11 @@ public sealed class LeaderboardTests
         Assert.Equal("2026-01-12T00:00:00+00:00", (string)seenByLast["season_ends_at"]!);
         Assert.False((bool)seenByLast["is_finalised"]!);
         Assert.Equal(3, seenByLast["prizes"]!.AsArray().Count);
+
+        // The answer is exactly the wire record: decoding and writing it again changes nothing.
+        var decoded = GetLeaderboardReturnData.FromJson(answer.ToJsonString())!;
+        Assert.True(JsonNode.DeepEquals(answer, JsonNode.Parse(decoded.ToJson())), answer.ToJsonString());
+        Assert.Equal(Rule.RankBetweenInclusive, decoded.Current!["points_weekly"].Prizes![1].Criteria!.Rule);
 
         var seenByFirst = (await players[0].ResultAsync("get_leaderboard"))["current"]!["points_weekly"]!;
         Assert.Equal(3, seenByFirst["entries"]!.AsArray().Count);
