@@ -55,6 +55,7 @@ public static class GameServices
         {
             controller.Account = BackendAccountStatus.Instance;
             controller.Leaderboard = BackendLeaderboard.Instance;
+            controller.CloudSave = BackendCloudSave.Instance;
         }
 
         world.Scenes.KeepAcrossLoads(services);

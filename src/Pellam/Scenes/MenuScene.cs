@@ -23,6 +23,7 @@ public static class MenuScene
         {
             GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
             AccountPanelBuilder.BuildScreen(scene, screens.startPanel.SceneObject);
+            LeaderboardScreenBuilder.BuildScreen(scene, screens.startPanel.SceneObject, Key.GetKey("(Score) Best Level") as Score, coins);
         }
 
         BuildCustomisation(scene, screens, stage.Player, coins);
