@@ -17,6 +17,5 @@ public static class GameAssetTypes
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register<GameController>(nameof(GameController));
-        registry.Register<PellamLeaderboardData>(nameof(PellamLeaderboardData));
     }
 }

@@ -5,6 +5,7 @@ using Tallowick.Assets;
 using Tallowick.Backend.Data;
 using Tallowick.Backend.Response;
 using Tallowick.Entities;
+using L = Tallowick.Localization.Localization;
 
 namespace Tallowick.Backend;
 
@@ -18,6 +19,10 @@ public class OnlineLeaderboardData : DataAsset, IContentAsset, ILeaderboardData
     public const string CURRENT_SEASON = "current";
     public const string PREVIOUS_SEASON = "previous";
     public const string ICON_DATUM = "Icon";
+    public const string RULE_RANK = "STR_LeaderboardRule_Rank";
+    public const string RULE_RANK_BETWEEN = "STR_LeaderboardRule_RankBetweenInclusive";
+    public const string RULE_RANK_LESS_EQUAL = "STR_LeaderboardRule_RankLessEqual";
+    public const string RULE_SCORE_BETTER_EQUAL = "STR_LeaderboardRule_ScoreBetterEqual";
 
     public CallbackList onUpdateList = new();
 
@@ -52,9 +57,10 @@ public class OnlineLeaderboardData : DataAsset, IContentAsset, ILeaderboardData
 
     public DateTime? EndDateTime { get; private set; }
 
-    public virtual string DefaultName => playerDefaultName;
+    /// <summary>The default name in the player's language (the asset holds its text key).</summary>
+    public virtual string DefaultName => L.Get(playerDefaultName, playerDefaultName);
 
-    public virtual string DisplayName => leaderboardDisplayName;
+    public virtual string DisplayName => L.Get(leaderboardDisplayName, leaderboardDisplayName);
 
     /// <summary>The last fetch succeeded.</summary>
     public bool UpdateSuccessful { get; private set; }
@@ -225,21 +231,23 @@ public class OnlineLeaderboardData : DataAsset, IContentAsset, ILeaderboardData
     }
 
     /// <summary>
-    /// Who wins a tier, said with its range: "Rank 1", "Top 10" for ranks 1 to 10, "4-10" for ranks 4 to 10, and
-    /// the lowest score for a score rule. Null for a rule this game does not know.
+    /// Who wins a tier in the player's language, said with its range: "Rank 1", "Top 10" for ranks 1 to 10,
+    /// "4-10" for ranks 4 to 10, and the lowest score for a score rule. Null for a rule this game does not know.
     /// </summary>
     protected virtual string? CriteriaText(Rule rule, long low, long high) => rule switch
     {
-        Rule.Rank => string.Format(CultureInfo.CurrentCulture, "Rank {0}", low),
-        Rule.RankBetweenInclusive when low == high => string.Format(CultureInfo.CurrentCulture, "Rank {0}", low),
-        Rule.RankBetweenInclusive when low > 1 => string.Format(CultureInfo.CurrentCulture, "{0}-{1}", low, high),
-        Rule.RankBetweenInclusive or Rule.RankLessEqual => string.Format(CultureInfo.CurrentCulture, "Top {0}", high),
-        Rule.ScoreBetterEqual => string.Format(CultureInfo.CurrentCulture, "Score {0} or more", low),
+        Rule.Rank => L.Get(RULE_RANK, "Rank {0}", low),
+        Rule.RankBetweenInclusive when low == high => L.Get(RULE_RANK, "Rank {0}", low),
+        Rule.RankBetweenInclusive when low > 1 => L.Get(RULE_RANK_BETWEEN, "{0}-{1}", low, high),
+        Rule.RankBetweenInclusive or Rule.RankLessEqual => L.Get(RULE_RANK_LESS_EQUAL, "Top {0}", high),
+        Rule.ScoreBetterEqual => L.Get(RULE_SCORE_BETTER_EQUAL, "Score {0} or more", low),
         _ => null,
     };
 
-    /// <summary>The prize's name as shown.</summary>
-    protected virtual string PrizeNameOf(Entity entity) => entity.Name;
+    /// <summary>A coin prize is named by its amount; anything else by its name in the player's language.</summary>
+    protected virtual string PrizeNameOf(Entity entity) => entity is CoinRewardEntity coins
+        ? (DataBinding.DataBindingManager.Get(coins.dataBindKey) is int amount ? amount : 0).ToString(CultureInfo.CurrentCulture)
+        : L.Get(entity.Name);
 
     /// <summary>The tier's bounds: (rank, rank), (first, last), (1, last) or (score, score); null when the value does not fit the rule.</summary>
     private static (long Low, long High)? Range(PrizeCriteria criteria) => criteria.Rule switch
