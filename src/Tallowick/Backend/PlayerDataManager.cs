@@ -326,7 +326,7 @@ public sealed class PlayerDataManager : BackendAsset<PlayerDataManager>, IConten
             return null;
         }
 
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var exact))
+        if (DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var exact))
         {
             return DateTime.SpecifyKind(exact.Kind == DateTimeKind.Local ? exact.ToUniversalTime() : exact, DateTimeKind.Utc);
         }
