@@ -132,7 +132,7 @@ public static class LeaderboardScreenBuilder
         Fit(Wrapped(UiBuild.Label(UiBuild.Rect(card, "Hint", UiBuild.Top, new Vector2(0, -135), new Vector2(840, 90)), T("STR_NICKNAME_HINT"), 38, Palette.UiSoft)));
         var box = UiBuild.Rect(card, "Input", UiBuild.Top, new Vector2(0, -240), new Vector2(840, 120));
         UiBuild.Image(box, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.25f }, Field);
-        var text = UiBuild.Label(UiBuild.Fill(box, "Text", 30), string.Empty, 56, Palette.Ink, alignment: TextAlignment.Left);
+        var text = UiBuild.Label(UiBuild.Rect(box, "Text", UiBuild.Centre, Vector2.Zero, new Vector2(780, 100)), string.Empty, 52, Palette.Ink, alignment: TextAlignment.Left);
         text.RichText = false;
         text.RaycastTarget = false;
         var field = box.AddComponent<InputField>();
