@@ -44,6 +44,9 @@ public sealed class LeaderboardScreen : Component
         lastWeekButton?.OnClick.AddListener(() => Show(lastWeek));
         shareButton?.OnClick.AddListener(Share);
         nameButton?.OnClick.AddListener(() => nicknamePopup?.CheckName(false));
+
+        // The rows carry the names too: a new name is shown there once the service has it.
+        nicknamePopup?.onNameChanged.AddListener(OnlineLeaderboardData.FetchAll);
     }
 
     /// <summary>Opens the screen on this week's season and asks the service for fresh rows.</summary>

@@ -15,7 +15,8 @@ using Tallowick.Scoring;
 /// </summary>
 public static class LeaderboardScreenBuilder
 {
-    public const int CanvasOrder = 30;
+    // Above the menu, its account screen and its rank-up banner.
+    public const int CanvasOrder = 35;
     public const int PopupCanvasOrder = 40;
     public const string THIS_WEEK_ASSET = "(Leaderboard) This Week";
     public const string LAST_WEEK_ASSET = "(Leaderboard) Last Week";

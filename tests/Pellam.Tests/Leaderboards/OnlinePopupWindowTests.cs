@@ -20,6 +20,9 @@ public sealed class OnlinePopupWindowTests
     private const int Frames = 1500;
     private const int Settle = 25;
 
+    // A turned window takes a while to settle at its new size.
+    private const int Turn = 60;
+
     public static TheoryData<string> Languages => new() { "English", "German", "Spanish", "French" };
 
     [Theory]
@@ -37,6 +40,7 @@ public sealed class OnlinePopupWindowTests
         var secondChoice = true;
         var coinsAfter = -1;
         var posted = false;
+        var prizeGiven = false;
         LeaderboardScreen? before = null;
         var skip = GameWindowRun.Run(
             Frames,
@@ -83,13 +87,21 @@ public sealed class OnlinePopupWindowTests
                     case 2:
                         Fits(world.FindObjectOfType<DataConflictDisplay>()!.SceneObject);
                         Shot("conflict-portrait");
+                        waitUntil = frame + 3;
+                        stage = 21;
+                        break;
+                    case 21:
                         world.FindObjectOfType<OrientationButton>()!.Rotate();
-                        waitUntil = frame + Settle;
+                        waitUntil = frame + Turn;
                         stage = 3;
                         break;
                     case 3:
                         Fits(world.FindObjectOfType<DataConflictDisplay>()!.SceneObject);
                         Shot("conflict-landscape");
+                        waitUntil = frame + 3;
+                        stage = 31;
+                        break;
+                    case 31:
                         var conflict = world.FindObjectOfType<DataConflictDisplay>()!;
                         conflict.selectButton!.OnClick.Invoke();
                         Assert.True(conflict.SceneObject.ActiveSelf, "the choice went without a side chosen");
@@ -117,6 +129,10 @@ public sealed class OnlinePopupWindowTests
                     case 6:
                         Fits(world.FindObjectOfType<LeaderboardScreen>()!.SceneObject);
                         Shot("nickname-landscape");
+                        waitUntil = frame + 3;
+                        stage = 61;
+                        break;
+                    case 61:
                         var nickname = world.FindObjectOfType<LeaderboardScreen>()!.nicknamePopup!;
                         nickname.nameInputField!.Text = "Snow Queen";
                         nickname.UpdatePlayerName();
@@ -133,15 +149,20 @@ public sealed class OnlinePopupWindowTests
                     case 8:
                         Fits(world.FindObjectOfType<LeaderboardScreen>()!.SceneObject);
                         Shot("leaderboard-landscape");
+                        waitUntil = frame + 3;
+                        stage = 81;
+                        break;
+                    case 81:
                         world.FindObjectOfType<LeaderboardScreen>()!.Close();
-                        world.FindObjectOfType<PrizePopup>(includeInactive: true)!.ShowRewardMessage("(Vehicle) Rocket Sleigh");
+                        world.FindObjectOfType<PrizePopup>(includeInactive: true)!.GivePrize("(Vehicle) Rocket Sleigh");
                         world.FindObjectOfType<OrientationButton>()!.Rotate();
-                        waitUntil = frame + Settle;
+                        waitUntil = frame + Turn;
                         stage = 9;
                         break;
                     case 9:
                         Fits(world.FindObjectOfType<PrizePopup>(includeInactive: true)!.SceneObject);
                         Shot("prize-portrait");
+                        prizeGiven = ((Tallowick.Entities.Entity)Key.GetKey("(Vehicle) Rocket Sleigh")!).IsUnlocked();
                         stage = 10;
                         break;
                 }
@@ -152,6 +173,7 @@ public sealed class OnlinePopupWindowTests
                 Assert.Empty(overflowing);
                 Assert.False(secondChoice, "the conflict was settled twice");
                 Assert.Equal(999, coinsAfter);
+                Assert.True(prizeGiven, "the prize was not unlocked");
                 Assert.Equal(GameScreens.Translate("STR_NICKNAME_REFUSED"), refusal);
                 Assert.NotNull(shared);
                 Assert.True(File.Exists(shared), "the score card was not written");
