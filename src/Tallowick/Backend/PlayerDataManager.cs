@@ -181,6 +181,14 @@ public sealed class PlayerDataManager : BackendAsset<PlayerDataManager>, IConten
     /// </summary>
     public void UpdateLocalPlayerData(GameProfile? profile, bool forceUpdate)
     {
+        if (!forceUpdate && profile is not null && PlayerGameProfile is { } held && held.Id == profile.Id && profile.VersionNumber < held.VersionNumber)
+        {
+            // An answer read before a save of ours finished: the profile held is newer, so this one changes nothing.
+            Log("An older profile arrived after a newer one and is ignored.");
+            SendPendingUpload();
+            return;
+        }
+
         PlayerGameProfile = profile;
         failedAttempts = 0;
         if (CloudSaveData(profile) is null)

@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using Tallowick.Backend;
 using Tallowick.Backend.Data;
+using Tallowick.Backend.Response;
 
 namespace Tallowick.Tests.Backend;
 
@@ -47,7 +48,8 @@ public sealed class LeaderboardPrizeTests
             Assert.True(device.RunUntil(() => device.AppStarts.Count == starts + 2));
             Assert.True(device.RunUntil(() => !PlayerDataManager.HasPendingUpload));
             Assert.Equal(["(Vehicle) Rocket Sleigh"], given);
-            var cloudIds = PlayerDataManager.PlayerGameProfile!.ExtraData![LeaderboardManager.ACKNOWLEDGED_PRIZES_KEY]!.ToString()!;
+            var stored = device.Await<ReturnGameProfile>(done => CloudFunction.Instance!.GetGameProfile(result => done(result!), error => Assert.Fail(error?.Message)));
+            var cloudIds = stored.Profile!.ExtraData![LeaderboardManager.ACKNOWLEDGED_PRIZES_KEY]!.ToString()!;
             Assert.Contains(LeaderboardManager.AcknowledgedPrizes!.Single(), cloudIds, StringComparison.Ordinal);
 
             // The acknowledgement follows the save: soon an app start brings the prize no more.
