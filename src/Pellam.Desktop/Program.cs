@@ -106,6 +106,7 @@ if (options.ReportPath is not null)
         FrameMeanMs = Math.Round(stats.MeanMilliseconds, 4),
         FrameWorstMs = Math.Round(stats.WorstMilliseconds, 4),
         AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart,
+        FirstFrameMs = stats.Frames == 0 ? 0 : Math.Round((stats.FirstFrameEnded - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds, 1),
     };
     lock (errors)
     {
