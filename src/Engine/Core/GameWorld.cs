@@ -89,7 +89,7 @@ public sealed partial class GameWorld
     /// <summary>The 2D physics world, when one is attached.</summary>
     public IPhysicsSimulation? Physics { get; set; }
 
-    /// <summary>Draws each frame; when none is set the render model is still prepared, as headless runs do.</summary>
+    /// <summary>Draws each frame; when none is set (headless) the render model is kept but not prepared for drawing.</summary>
     public IRenderBackend? RenderBackend { get; set; }
 
     /// <summary>Real seconds between automatic saves of changed stored settings.</summary>
@@ -154,7 +154,7 @@ public sealed partial class GameWorld
         }
         else
         {
-            Rendering.PrepareFrame();
+            // Nothing draws: the drawing order is left unsorted until a backend asks for it.
             Rendering.DropUndrawnCaptures();
         }
 
