@@ -121,14 +121,14 @@ public abstract class Collider2D : PhysicsComponent2D
     public Rigidbody2D? AttachedRigidbody => attachedRigidbody;
 
     /// <summary>Whether the shape is in the simulation now.</summary>
-    public bool IsSimulated => fixtures.Count > 0 && hostBody is { Enabled: true };
+    public bool IsSimulated => fixtures.Count > 0 && hostBody is { Enabled: true } && fixtures[0].Body == hostBody;
 
     /// <summary>World-space box around the shape as the simulation holds it (as of the last step or move).</summary>
     public Bounds2D Bounds
     {
         get
         {
-            if (fixtures.Count == 0 || hostBody is null)
+            if (!IsSimulated || hostBody is null)
             {
                 return Bounds2D.FromCenter(Transform.Position, Vector2.Zero);
             }
@@ -171,7 +171,7 @@ public abstract class Collider2D : PhysicsComponent2D
         var p = point.ToAether();
         for (var i = 0; i < fixtures.Count; i++)
         {
-            if (fixtures[i].TestPoint(ref p))
+            if (fixtures[i].Body is { Enabled: true } && fixtures[i].TestPoint(ref p))
             {
                 return true;
             }
@@ -215,8 +215,16 @@ public abstract class Collider2D : PhysicsComponent2D
         var physics = Physics!;
         if (!WantsSimulation)
         {
-            RemoveFixtures();
-            DestroyOwnStaticBody();
+            if (IsDestroyed || !built)
+            {
+                RemoveFixtures();
+                DestroyOwnStaticBody();
+            }
+            else
+            {
+                SetAside();
+            }
+
             physics.SetColliderActive(this, false);
             return;
         }
@@ -226,6 +234,10 @@ public abstract class Collider2D : PhysicsComponent2D
         if (!built || shapeDirty || host != hostBody || rigidbody != attachedRigidbody)
         {
             Rebuild(rigidbody, host);
+        }
+        else
+        {
+            BringBack();
         }
 
         if (rigidbody is not null)
@@ -285,6 +297,64 @@ public abstract class Collider2D : PhysicsComponent2D
         if (checkedVersion == version - versionDelta)
         {
             checkedVersion = version;
+        }
+    }
+
+    /// <summary>
+    /// The collider is switched off but keeps what it built, so switching it on again (a pooled object coming
+    /// back) rebuilds nothing: a static shape's own body is disabled; on a body that goes out too, the shapes
+    /// stay on it; on a body that stays in, they are taken off it and kept.
+    /// </summary>
+    internal void SetAside()
+    {
+        if (ownStaticBody is not null && hostBody == ownStaticBody)
+        {
+            ownStaticBody.Enabled = false;
+            return;
+        }
+
+        if (attachedRigidbody is { WantsSimulation: true } && hostBody is { } host)
+        {
+            for (var i = 0; i < fixtures.Count; i++)
+            {
+                if (fixtures[i].Body == host)
+                {
+                    host.Remove(fixtures[i]);
+                }
+            }
+
+            attachedRigidbody.OnFixturesChanged();
+        }
+    }
+
+    /// <summary>Puts back what <see cref="SetAside"/> kept, where the object now is.</summary>
+    private void BringBack()
+    {
+        var host = hostBody!;
+        if (host == ownStaticBody && !host.Enabled)
+        {
+            var transform = Transform;
+            var position = transform.Position.ToAether();
+            host.SetTransform(ref position, transform.Rotation * AetherMath.DegreesToRadians);
+            syncedVersion = transform.Version;
+            host.Enabled = true;
+            return;
+        }
+
+        var added = false;
+        for (var i = 0; i < fixtures.Count; i++)
+        {
+            if (fixtures[i].Body is null)
+            {
+                host.Add(fixtures[i]);
+                added = true;
+            }
+        }
+
+        if (added)
+        {
+            ApplyFilter();
+            attachedRigidbody?.OnFixturesChanged();
         }
     }
 
