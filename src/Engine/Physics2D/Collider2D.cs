@@ -268,12 +268,17 @@ public abstract class Collider2D : PhysicsComponent2D
         }
 
         var rigidbody = attachedRigidbody;
-        if (transform.Parent != builtParent
-            || transform.LossyScale != builtScale
+        if (transform.LossyScale != builtScale
             || (rigidbody is not null && rigidbody.SceneObject != sceneObject
                 && transform.Version - rigidbody.Transform.Version != builtRelativeVersion))
         {
             shapeDirty = true;
+            Reconcile();
+        }
+        else if (transform.Parent != builtParent)
+        {
+            // A new parent may bring another body; the shape itself is built again only if it does.
+            builtParent = transform.Parent;
             Reconcile();
         }
 
