@@ -161,10 +161,11 @@ public sealed partial class GameWorld
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
 
-        if (Settings.IsDirty && now - lastSettingsSave >= SettingsSaveInterval)
+        // The frame only starts the write; the file is written off this thread.
+        if (Settings.IsDirty && !Settings.IsWriting && now - lastSettingsSave >= SettingsSaveInterval)
         {
             lastSettingsSave = now;
-            Settings.Save();
+            Settings.SaveInBackground();
         }
     }
 
