@@ -16,9 +16,6 @@ public sealed class AutoPlayer : Component, IFrameUpdate
     public const float MenuSeconds = 0.8f;
     public const float MinimumDescentDegrees = 60f;
 
-    /// <summary>Columns of the search grid (one horizontal axis value each) tried per frame: the search is spread over a few frames, as a player takes a moment to aim.</summary>
-    public const int SearchColumnsPerFrame = 4;
-
     public GameDirector? director;
     public string fireKey = "Fire1";
     public string horizontalAxisName = "Horizontal";
@@ -28,11 +25,6 @@ public sealed class AutoPlayer : Component, IFrameUpdate
     private float waited;
     private int releaseFrames = -1;
     private Vector2 aim;
-    private bool searching;
-    private int searchColumn;
-    private float bestError;
-    private Vector2 searchStart;
-    private Vector2 searchTarget;
 
     /// <summary>Throws made.</summary>
     public int Throws { get; private set; }
@@ -74,7 +66,6 @@ public sealed class AutoPlayer : Component, IFrameUpdate
         if (!thrower.Loaded || thrower.Aiming || MapGenerator.Instance?.currentPart?.Basket is not { } basket)
         {
             waited = 0;
-            searching = false;
             return;
         }
 
@@ -84,22 +75,7 @@ public sealed class AutoPlayer : Component, IFrameUpdate
             return;
         }
 
-        if (!searching)
-        {
-            searching = true;
-            searchColumn = 0;
-            searchStart = throwPoint.Position;
-            searchTarget = Opening(basket);
-            aim = new Vector2(0.3f, 0.6f);
-            bestError = float.MaxValue;
-        }
-
-        if (!Search(thrower))
-        {
-            return;
-        }
-
-        searching = false;
+        aim = Search(thrower, throwPoint.Position, Opening(basket));
         VirtualInputRegistry.SetAxis(horizontalAxisName, aim.X);
         VirtualInputRegistry.SetAxis(verticalAxisName, aim.Y);
         VirtualInputRegistry.SetButtonDown(fireKey);
@@ -117,20 +93,18 @@ public sealed class AutoPlayer : Component, IFrameUpdate
         return (basket.container ?? basket.Transform).Position + new Vector2(0, BasketArt.Height * 0.5f);
     }
 
-    /// <summary>Tries the next columns of throws, keeping the best in <see cref="aim"/>; returns true once every column was tried.</summary>
-    private bool Search(GiftThrower thrower)
+    private Vector2 Search(GiftThrower thrower, Vector2 start, Vector2 target)
     {
         var template = thrower.giftTemplates.Count > 0 ? thrower.giftTemplates[0] : null;
         var body = template?.GetComponent<Rigidbody2D>();
         var gravity = PhysicsWorld2D.Of(World).Gravity * (body?.GravityScale ?? 1f);
         var drag = body?.LinearDrag ?? 0f;
         var step = World.Time.PhysicsStep;
-        var side = searchTarget.X >= searchStart.X ? 1f : -1f;
-        var columns = (int)MathF.Round(1f / SearchStep);
-        var last = Math.Min(columns, searchColumn + SearchColumnsPerFrame - 1);
-        for (; searchColumn <= last; searchColumn++)
+        var best = new Vector2(0.3f, 0.6f);
+        var bestError = float.MaxValue;
+        var side = target.X >= start.X ? 1f : -1f;
+        for (var x = 0f; x <= 1f; x += SearchStep)
         {
-            var x = searchColumn * SearchStep;
             for (var y = ThrowInput.MIN_VERTICAL; y <= 1f; y += SearchStep)
             {
                 var axes = new Vector2(x * side, y);
@@ -139,20 +113,20 @@ public sealed class AutoPlayer : Component, IFrameUpdate
                     continue;
                 }
 
-                FlightPrediction.Predict(searchStart, thrower.GetVelocity(axes.X, axes.Y), gravity, drag, step, path);
-                var error = CrossingError(searchStart, searchTarget);
+                FlightPrediction.Predict(start, thrower.GetVelocity(axes.X, axes.Y), gravity, drag, step, path);
+                var error = CrossingError(start, target);
 
                 // Prefer gentler throws among equally good ones: they bounce less off the rim.
                 error += axes.Length() * 0.01f;
                 if (error < bestError)
                 {
                     bestError = error;
-                    aim = axes;
+                    best = axes;
                 }
             }
         }
 
-        return searchColumn > columns;
+        return best;
     }
 
     /// <summary>How far from the opening's centre the path crosses its height on the way down.</summary>
