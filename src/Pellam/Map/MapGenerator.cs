@@ -75,6 +75,39 @@ public sealed class MapGenerator : Singleton<MapGenerator>
 
         IsReady = true;
         ClearMap();
+        PrepareParts();
+    }
+
+    /// <summary>
+    /// Copies each reusable template of the map once, switched off and ready to be laid, while the scene
+    /// loads: a part first copied in the middle of a run would cost that frame its copy and its garbage.
+    /// </summary>
+    private void PrepareParts()
+    {
+        for (var z = 0; z < mapZones.Length; z++)
+        {
+            var zone = mapZones[z];
+            if (!zone.include)
+            {
+                continue;
+            }
+
+            for (var t = 0; t < zone.map.Length; t++)
+            {
+                var template = zone.map[t];
+                if (template is null || template.bestSign is not null || idleParts.ContainsKey(template))
+                {
+                    continue;
+                }
+
+                var copy = World.Instantiate(template.SceneObject, template.Transform.Position, template.Transform.Rotation).GetComponent<MapPart>()!;
+                copy.origin = template;
+                copy.SceneObject.SetActive(false);
+                var idle = new Stack<MapPart>();
+                idle.Push(copy);
+                idleParts[template] = idle;
+            }
+        }
     }
 
     /// <summary>Everything that would make the map fail during a run; empty when it can be played.</summary>
