@@ -72,8 +72,13 @@ try
         var world = new GameWorld(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
+
+        // Creating the native window blocks this thread for most of the start-up: the content loads on a
+        // worker meanwhile. The two touch different parts of the world (content, scenes and physics
+        // layers there; drawing, input and sound here), and the wait below joins them before any frame.
+        var configuring = Task.Run(() => GameSetup.Configure(world, options.Development));
         window.Open(world);
-        var firstScene = GameSetup.Configure(world, options.Development);
+        var firstScene = configuring.GetAwaiter().GetResult();
 
         // The fonts load exactly the characters the shipped languages use, before anything is drawn.
         window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());
