@@ -308,7 +308,17 @@ public sealed partial class GameWorld
             }
 
             component.Started = true;
-            Guard(component.OnStart, component);
+
+            // Called directly, not through Guard: a delegate per call would allocate on every first start.
+            try
+            {
+                component.OnStart();
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"{component} failed");
+            }
+
             if (component.LiveEnabled && !component.IsDestroyed)
             {
                 RegisterUpdates(component);

@@ -39,6 +39,8 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     public MapPart? nextPart;
 
     private readonly Dictionary<MapPart, Stack<MapPart>> idleParts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PendingPutAway> putAways = [];
+    private Action? putAwaysDue;
 
     /// <summary>The index in <see cref="map"/> at which the loop restarts.</summary>
     public int lastZoneIndex;
@@ -334,21 +336,38 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             return false;
         }
 
-        StartRoutine(PutAway(part, seconds, part.life));
+        if (seconds <= 0f)
+        {
+            PutAway(part, part.life);
+            return true;
+        }
+
+        // Waiting put-aways are kept in a list and one kept delegate is called for each: no routine per level.
+        putAways.Add(new PendingPutAway(part, part.life, World.Time.Time + seconds));
+        CallAfter(seconds, putAwaysDue ??= PutAwaysDue);
         return true;
     }
 
-    private System.Collections.IEnumerator PutAway(MapPart part, float seconds, int life)
+    private void PutAwaysDue()
     {
-        if (seconds > 0f)
+        var now = World.Time.Time;
+        for (var i = 0; i < putAways.Count; i++)
         {
-            yield return new Engine.Routines.WaitForSeconds(seconds);
+            var pending = putAways[i];
+            if (pending.At <= now)
+            {
+                putAways.RemoveAt(i--);
+                PutAway(pending.Part, pending.Life);
+            }
         }
+    }
 
+    private void PutAway(MapPart part, int life)
+    {
         // A part put away and used again since this was asked must stay where it is.
         if (part.IsDestroyed || part.life != life || part.origin is not { } template || !part.SceneObject.ActiveSelf)
         {
-            yield break;
+            return;
         }
 
         part.SceneObject.SetActive(false);
@@ -360,4 +379,6 @@ public sealed class MapGenerator : Singleton<MapGenerator>
 
         idle.Push(part);
     }
+
+    private readonly record struct PendingPutAway(MapPart Part, int Life, double At);
 }
