@@ -59,6 +59,9 @@ public sealed class GameBenchmark : IBenchmark
             Play(host, scaled, ref physics);
             report.Add("game.scale_frame_ratio", scaled.Mean() / mean, "x");
             report.Add("game.scale_frame_p99_ms", scaled.Percentile(0.99), "ms");
+
+            // As the program ends a run: quitting writes the settings and waits for a background write.
+            world.Quit();
         }
         finally
         {
