@@ -57,16 +57,25 @@ public sealed class StoredSettingsProperties : IDisposable
     {
         Clear();
         var settings = new StoredSettings(SettingsPath);
+        var accepted = new Dictionary<string, StoredEntry>(StringComparer.Ordinal);
         foreach (var entry in entries)
         {
             try
             {
                 entry.Apply(settings);
+                accepted[entry.Name] = entry;
             }
             catch (ArgumentException)
             {
                 // Refused on the way in (a non-finite float, a lone surrogate): the store must still save.
+                Assert.True(entry.MustBeRefused, $"{entry} was refused");
             }
+        }
+
+        Assert.Equal(accepted.Count, settings.Count);
+        foreach (var entry in accepted.Values)
+        {
+            entry.AssertHeldBy(settings);
         }
 
         Assert.True(settings.Save());
@@ -115,6 +124,11 @@ public sealed record SettingsFile(byte[] Bytes)
 /// <summary>One setter call: an integer, a float or a string under a name.</summary>
 public sealed record StoredEntry(string Name, int Kind, int Int, float Float, string Text)
 {
+    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>What no store may hold: a float that is not finite, or text that is not valid UTF-16.</summary>
+    public bool MustBeRefused => !IsWellFormed(Name) || (Kind == 1 && !float.IsFinite(Float)) || (Kind == 2 && !IsWellFormed(Text));
+
     public void Apply(StoredSettings settings)
     {
         switch (Kind)
@@ -127,6 +141,22 @@ public sealed record StoredEntry(string Name, int Kind, int Int, float Float, st
                 break;
             default:
                 settings.SetString(Name, Text);
+                break;
+        }
+    }
+
+    public void AssertHeldBy(StoredSettings settings)
+    {
+        switch (Kind)
+        {
+            case 0:
+                Assert.Equal(Int, settings.GetInt(Name, ~Int));
+                break;
+            case 1:
+                Assert.Equal(Float, settings.GetFloat(Name, float.NaN));
+                break;
+            default:
+                Assert.Equal(Text, settings.GetString(Name, Text + "?"));
                 break;
         }
     }
@@ -151,6 +181,19 @@ public sealed record StoredEntry(string Name, int Kind, int Int, float Float, st
         }
 
         writer.WriteEndObject();
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        try
+        {
+            Strict.GetByteCount(text);
+            return true;
+        }
+        catch (EncoderFallbackException)
+        {
+            return false;
+        }
     }
 }
 

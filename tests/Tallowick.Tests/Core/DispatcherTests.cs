@@ -63,7 +63,7 @@ public sealed class DispatcherTests
         var ranOn = 0;
         var call = Task.Run(() => dispatcher.Invoke(() => ranOn = Environment.CurrentManagedThreadId), TestContext.Current.CancellationToken);
 
-        Assert.True(test.Host.RunUntil(() => call.IsCompleted, maxFrames: 2_000));
+        Assert.True(StepUntil(test, () => call.IsCompleted));
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
         Assert.True(call.IsCompletedSuccessfully);
     }
@@ -76,7 +76,7 @@ public sealed class DispatcherTests
         var dispatcher = Dispatcher.Instance!;
         var call = Task.Run(() => dispatcher.Invoke(() => throw new InvalidOperationException("boom")), TestContext.Current.CancellationToken);
 
-        Assert.True(test.Host.RunUntil(() => call.IsCompleted, maxFrames: 2_000));
+        Assert.True(StepUntil(test, () => call.IsCompleted));
         var error = Assert.Throws<AggregateException>(call.Wait);
         Assert.IsType<InvalidOperationException>(error.InnerException);
         Assert.True(test.Logged(LogLevel.Error, "boom"));
@@ -102,5 +102,23 @@ public sealed class DispatcherTests
         Assert.True(test.Logged(LogLevel.Error, "first fails"));
         test.Host.Step();
         Assert.True(later);
+    }
+
+    // Frames run far faster than a worker wakes from its poll, so the bound is the worker's time, not a frame count.
+    private static bool StepUntil(TestWorld test, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(30))
+            {
+                return false;
+            }
+
+            test.Host.Step();
+            Thread.Sleep(1);
+        }
+
+        return true;
     }
 }
