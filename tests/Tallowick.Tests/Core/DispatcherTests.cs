@@ -69,6 +69,33 @@ public sealed class DispatcherTests
     }
 
     [Fact]
+    public async Task A_blocked_caller_is_released_when_the_dispatcher_is_destroyed_before_its_work_ran()
+    {
+        using var test = new TestWorld();
+        var core = test.AddCoreObject();
+        test.Host.Step();
+        var dispatcher = Dispatcher.Instance!;
+        var ran = false;
+        using var queued = new ManualResetEventSlim();
+        var call = Task.Run(() =>
+        {
+            queued.Set();
+            dispatcher.Invoke(() => ran = true);
+        }, TestContext.Current.CancellationToken);
+        queued.Wait(TestContext.Current.CancellationToken);
+        test.World.DestroyImmediate(core);
+
+        // A worker arriving after the dispatcher went is refused at once.
+        var late = Task.Run(() => dispatcher.Invoke(() => ran = true), TestContext.Current.CancellationToken);
+
+        var token = TestContext.Current.CancellationToken;
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => call.WaitAsync(TimeSpan.FromSeconds(30), token));
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => late.WaitAsync(TimeSpan.FromSeconds(30), token));
+        Assert.False(ran);
+        Assert.True(dispatcher.IsGone);
+    }
+
+    [Fact]
     public void A_failing_action_releases_its_blocked_caller_with_the_error()
     {
         using var test = new TestWorld();
