@@ -23,8 +23,8 @@ internal static class ApplicationRoutines
         return manager.StartRoutine(routine);
     }
 
-    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled time, allocating nothing for a kept delegate; a default handle when there is no application manager.</summary>
-    public static RoutineHandle After(float seconds, Action action)
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled (or real) time, allocating nothing for a kept delegate; a default handle when there is no application manager.</summary>
+    public static RoutineHandle After(float seconds, Action action, bool realTime = false)
     {
         var manager = ApplicationManager.Instance;
         if (manager is null)
@@ -33,7 +33,7 @@ internal static class ApplicationRoutines
             return default;
         }
 
-        return manager.CallAfter(seconds, action);
+        return manager.CallAfter(seconds, action, realTime);
     }
 
     public static void Stop(RoutineHandle handle)
