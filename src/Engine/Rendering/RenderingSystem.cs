@@ -10,8 +10,10 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderingSystem
 {
-    private readonly List<Renderer> renderers = [];
-    private readonly List<Renderer> drawList = [];
+    // Room for a full scene from the start, so objects coming and going in play do not grow the lists.
+    private const int ExpectedRenderers = 1024;
+    private readonly List<Renderer> renderers = new(ExpectedRenderers);
+    private readonly List<Renderer> drawList = new(ExpectedRenderers);
     private readonly List<Camera> cameras = [];
     private readonly Queue<ScreenCaptureRequest> captureRequests = new();
     // A cached delegate: sorting with an IComparer would wrap it in a new delegate every frame.
