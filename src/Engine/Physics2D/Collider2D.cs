@@ -183,6 +183,14 @@ public abstract class Collider2D : PhysicsComponent2D
     /// <summary>Builds the shape again, e.g. after changing points in place or reparenting under another body.</summary>
     public void Refresh() => MarkShapeDirty();
 
+    /// <summary>Whether the shape built under the scale <paramref name="built"/> is the same under <paramref name="scale"/>, so nothing needs building.</summary>
+    private protected virtual bool SameShapeWhenScaled(Vector2 built, Vector2 scale) => false;
+
+    /// <summary>The same size on both axes, and any axis that flips has no offset along it: the mirror image of a centred shape.</summary>
+    private protected bool MirroredAboutOrigin(Vector2 built, Vector2 scale) =>
+        MathF.Abs(built.X) == MathF.Abs(scale.X) && MathF.Abs(built.Y) == MathF.Abs(scale.Y)
+        && (built.X == scale.X || offset.X == 0f) && (built.Y == scale.Y || offset.Y == 0f);
+
     /// <summary>Adds the collider's Aether shapes, in the body's space given by <paramref name="frame"/>.</summary>
     private protected abstract void BuildShapes(in ShapeFrame frame, List<Shape> shapes);
 
@@ -268,7 +276,14 @@ public abstract class Collider2D : PhysicsComponent2D
         }
 
         var rigidbody = attachedRigidbody;
-        if (transform.LossyScale != builtScale
+        var scale = transform.LossyScale;
+        if (scale != builtScale && SameShapeWhenScaled(builtScale, scale))
+        {
+            // A mirrored symmetric shape (a zone flipped to face the other way) is the shape it was.
+            builtScale = scale;
+        }
+
+        if (scale != builtScale
             || (rigidbody is not null && rigidbody.SceneObject != sceneObject
                 && transform.Version - rigidbody.Transform.Version != builtRelativeVersion))
         {

@@ -81,6 +81,24 @@ public sealed class SwitchedOffShapeTests
         Assert.Equal(shelf, fixture.Physics.OverlapPoint(new Vector2(1f, 0f)));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_zone_mirrored_covers_its_mirror_image(float offsetX)
+    {
+        var fixture = new PhysicsFixture();
+        var zone = fixture.Zone("Zone", Vector2.Zero, new Vector2(4f, 1f));
+        zone.Offset = new Vector2(offsetX, 0f);
+        var inside = new Vector2(offsetX + 1.5f, 0f);
+        fixture.Steps(1);
+        Assert.Equal(zone, fixture.Physics.OverlapPoint(inside));
+
+        zone.Transform.LocalScale = new Vector2(-1f, 1f);
+        fixture.Steps(1);
+        Assert.Equal(zone, fixture.Physics.OverlapPoint(-inside));
+        Assert.Equal(offsetX == 0f, fixture.Physics.OverlapPoint(inside) == zone);
+    }
+
     private static void SetOn(BoxCollider2D shelf, Switch how, bool on)
     {
         if (how == Switch.ColliderOnLiveBody)
