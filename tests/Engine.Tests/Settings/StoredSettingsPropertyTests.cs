@@ -75,40 +75,44 @@ public sealed class StoredSettingsPropertyTests : IDisposable
         File.Delete(path);
     }
 
-    // The cases below fail on the store as it stands (an ArgumentException escapes the reader and the
-    // writer; a lone surrogate comes back as U+FFFD); they are held until the store's own handling of them
-    // lands, then the skips go.
-    [Theory(Skip = "The store's reader does not yet survive a file that repeats a name")]
+    [Theory]
     [InlineData("{ \"format\": 1, \"entries\": { \"Coins\": { \"int\": 1 }, \"Coins\": { \"int\": 2 } } }")]
     [InlineData("{ \"format\": 1, \"entries\": { \"Coins\": { \"int\": 1 } }, \"entries\": { } }")]
-    public void A_file_that_repeats_a_name_is_read_or_kept_aside(string text)
+    public void A_file_that_repeats_a_name_is_kept_aside(string text)
     {
         var path = Path.Combine(folder, "repeated.json");
         File.WriteAllText(path, text);
 
         var settings = new StoredSettings(path);
 
-        Assert.True(settings.CorruptFileKeptAt is not null || settings.HasKey("Coins") || settings.Count == 0);
+        Assert.NotNull(settings.CorruptFileKeptAt);
+        Assert.Equal(0, settings.Count);
     }
 
-    [Theory(Skip = "The store does not yet write a float JSON has no number for, nor keep text cut inside a surrogate pair")]
+    [Theory]
     [InlineData(float.NaN, false)]
     [InlineData(float.PositiveInfinity, false)]
     [InlineData(1f, true)]
-    public void Values_json_has_no_form_for_are_written_without_failing_the_save(float number, bool cutText)
+    public void Values_json_has_no_form_for_are_refused_where_they_are_set_and_the_save_still_writes(float number, bool cutText)
     {
         // The text is made here: the runner's data encoding would mend a lone surrogate passed as test data.
-        var text = cutText ? "1" + '\uDC00' + "n" : string.Empty;
+        var text = cutText ? "1" + '\uDC00' + "n" : "kept";
         var path = Path.Combine(folder, "odd.json");
         var written = new StoredSettings(path);
-        written.SetFloat("Volume", number);
-        written.SetString("Nickname", text);
+        written.SetInt("Coins", 3);
 
+        var refused = Record.Exception(() =>
+        {
+            written.SetFloat("Volume", number);
+            written.SetString("Nickname", text);
+        });
+
+        Assert.IsAssignableFrom<ArgumentException>(refused);
         written.Save();
         var read = new StoredSettings(path);
-
         Assert.Null(read.CorruptFileKeptAt);
-        Assert.Equal(text, read.GetString("Nickname"));
+        Assert.Equal(3, read.GetInt("Coins"));
+        Assert.False(read.HasKey("Nickname"));
     }
 
     /// <summary>One stored value: an int, a float or a string under a name.</summary>
