@@ -58,33 +58,21 @@ public sealed class BackgroundSaveTests : IDisposable
     [Fact]
     public void The_program_killed_at_any_moment_leaves_a_whole_settings_file()
     {
-        var program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Pellam.Desktop.exe" : "Pellam.Desktop");
-        Assert.True(File.Exists(program), "The program is built next to the tests: " + program);
+        Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Needs Unix signals.");
+        const int kill = 9;
         var random = new Random(25);
         for (var run = 0; run < 6; run++)
         {
-            var start = new ProcessStartInfo(program)
-            {
-                ArgumentList = { "--headless", "--autoplay", "--frames", "100000000", "--seed", "1", "--data", folder },
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            using var process = Process.Start(start)!;
-            process.OutputDataReceived += static (_, _) => { };
-            process.ErrorDataReceived += static (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
+            using var program = Desktop.ProgramProcess.Start("--headless", "--autoplay", "--frames", "100000000", "--seed", "1", "--data", folder);
             var waited = Stopwatch.StartNew();
-            while (!File.Exists(SettingsPath) && waited.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited)
+            while (!File.Exists(SettingsPath) && waited.Elapsed < TimeSpan.FromSeconds(30))
             {
                 Thread.Sleep(5);
             }
 
             Thread.Sleep(random.Next(0, 400));
-            Assert.False(process.HasExited, "The program ended before it was killed.");
-            process.Kill();
-            process.WaitForExit();
+            program.Signal(kill);
+            program.WaitForExit();
 
             var settings = new StoredSettings(SettingsPath);
             Assert.Null(settings.CorruptFileKeptAt);
