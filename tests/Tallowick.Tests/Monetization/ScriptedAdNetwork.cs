@@ -59,8 +59,13 @@ public sealed class ScriptedAdNetwork : IAdNetwork
         return loader;
     }
 
-    /// <summary>Runs <paramref name="raise"/> on a worker thread and waits for it.</summary>
-    public static void OnWorker(Action raise) => Task.Run(raise).Wait();
+    /// <summary>Runs <paramref name="raise"/> on a thread of its own and waits for it (a task could run inline here).</summary>
+    public static void OnWorker(Action raise)
+    {
+        var worker = new Thread(() => raise());
+        worker.Start();
+        worker.Join();
+    }
 }
 
 public sealed class ScriptedInterstitial(string adUnitId) : InterstitialAd(adUnitId)
