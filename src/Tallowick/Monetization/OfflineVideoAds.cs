@@ -192,7 +192,7 @@ public sealed class OfflineVideoAds : Component, IFrameUpdate
             progressIndicator.Value = player.Frame;
         }
 
-        var remaining = (int)Math.Ceiling(player.Length - player.Time);
+        var remaining = (int)Math.Round(player.Length - player.Time, MidpointRounding.AwayFromZero);
         if (countdownText is not null && remaining != lastCountdown)
         {
             lastCountdown = remaining;
