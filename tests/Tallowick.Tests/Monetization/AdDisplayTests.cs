@@ -205,6 +205,8 @@ public sealed class AdDisplayTests : IDisposable
         var video = HouseVideo(30f);
         var answers = new List<bool>();
         var ends = 0;
+        var popups = new List<IPopupData>();
+        Popup.OnShowPopupEvent += popups.Add;
         video.onEnd.AddListener(() => ends++);
         manager.ShowRewardedAd(answers.Add);
         Assert.True(test.World.Audio.Paused);
@@ -220,7 +222,8 @@ public sealed class AdDisplayTests : IDisposable
         Assert.Equal(1, ends);
         Assert.False(video.SceneObject.ActiveSelf);
         Assert.False(test.World.Audio.Paused);
-        Assert.Contains(video.skippedVideoPopup!, SequenceManager.Instance!.queue);
+        test.Host.Step();
+        Assert.Contains(video.skippedVideoPopup!, popups);
     }
 
     [Fact]
