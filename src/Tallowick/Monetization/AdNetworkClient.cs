@@ -50,6 +50,9 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
 
     public AdCallbackThread Callbacks { get; } = new();
 
+    /// <summary>The language the creatives' texts are asked for in (an English name, "German").</summary>
+    public Func<string>? Language { get; set; }
+
     /// <summary>
     /// The last answer known: false after a request could not reach the network, true again once a check
     /// of "/health" (at most every few seconds, in the background) is answered.
@@ -99,6 +102,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
                 ["keywords"] = ToArray(request.Keywords),
                 ["childDirected"] = request.TagForChildDirectedTreatment,
                 ["extras"] = ToObject(request.Extras),
+                ["language"] = Language?.Invoke(),
             };
             using var response = await http.PostAsJsonAsync("ads/fill", body, timeout.Token).ConfigureAwait(false);
             MarkReachable();
@@ -110,7 +114,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
 
             var token = answer["token"]?.GetValue<string>() ?? throw new AdNetworkException("The fill had no token");
             var creativeId = answer["creativeId"]?.GetValue<string>() ?? throw new AdNetworkException("The fill named no creative");
-            using var creativeResponse = await http.GetAsync("ads/creatives/" + Uri.EscapeDataString(creativeId), timeout.Token).ConfigureAwait(false);
+            using var creativeResponse = await http.GetAsync(CreativeAddress(creativeId), timeout.Token).ConfigureAwait(false);
             if (!creativeResponse.IsSuccessStatusCode)
             {
                 throw new AdNetworkException(await ErrorMessage(creativeResponse, timeout.Token).ConfigureAwait(false));
@@ -201,6 +205,12 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
         {
             Log.Warning("An ad click could not be reported: " + exception.Message);
         }
+    }
+
+    private string CreativeAddress(string creativeId)
+    {
+        var address = "ads/creatives/" + Uri.EscapeDataString(creativeId);
+        return Language?.Invoke() is { Length: > 0 } language ? address + "?language=" + Uri.EscapeDataString(language) : address;
     }
 
     private static async Task<JsonNode?> ReadAnswer(HttpResponseMessage response, CancellationToken cancel)
