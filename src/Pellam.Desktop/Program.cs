@@ -40,6 +40,8 @@ Log.LineWritten += line =>
     }
 };
 Log.OpenFile(Path.Combine(dataPath, "pellam.log"));
+Pellam.Backend.Hosting.BackendHost? localBackend = options.StartsLocalBackend ? LocalBackend.Start(dataPath) : null;
+var backendAddress = options.BackendAddress ?? localBackend?.BaseAddress;
 var stats = new FrameStats();
 var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
 GameWorld? running = null;
@@ -51,7 +53,7 @@ try
         var host = new HeadlessHost(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
         var world = host.World;
         running = world;
-        world.Scenes.LoadScene(GameSetup.Configure(world, options.Development));
+        world.Scenes.LoadScene(GameSetup.Configure(world, options.Development, backendAddress));
         if (options.Autoplay)
         {
             GameSetup.StartAutoplay(world);
@@ -73,7 +75,7 @@ try
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
         window.Open(world);
-        var firstScene = GameSetup.Configure(world, options.Development);
+        var firstScene = GameSetup.Configure(world, options.Development, backendAddress);
 
         // The fonts load exactly the characters the shipped languages use, before anything is drawn.
         window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());
@@ -96,6 +98,10 @@ catch (Tallowick.Assets.AssetLoadException exception)
 {
     Console.Error.WriteLine("The game's content could not be loaded: " + exception.Message);
     return 1;
+}
+finally
+{
+    LocalBackend.Stop(localBackend);
 }
 
 if (options.ReportPath is not null)

@@ -16,6 +16,8 @@ public sealed class StoredSettings
     public const string DefaultFileName = "settings.json";
     private const int FormatVersion = 1;
 
+    private static readonly FileStreamOptions WriteOptions = MakeWriteOptions();
+
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     private readonly string? path;
 
@@ -32,6 +34,17 @@ public sealed class StoredSettings
     }
 
     public string? FilePath => path;
+
+    private static FileStreamOptions MakeWriteOptions()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        return options;
+    }
 
     /// <summary>True when there are changes not yet written to the file.</summary>
     public bool IsDirty { get; private set; }
@@ -114,7 +127,9 @@ public sealed class StoredSettings
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Owner-only: the store holds the device's sign-in secret and session.
+            File.Delete(temporary);
+            using (var stream = new FileStream(temporary, WriteOptions))
             {
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {

@@ -1,7 +1,11 @@
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.Extensions.Options;
+using Pellam.Backend.Admin;
 using Pellam.Backend.Auth;
 using Pellam.Backend.Functions;
+using Pellam.Backend.Functions.Game;
+using Pellam.Backend.Leaderboards;
+using Pellam.Backend.Profiles;
 using Pellam.Backend.Storage;
 using Pellam.Backend.Storage.Migrations;
 
@@ -20,6 +24,20 @@ public sealed class CoreModule : IBackendModule
         services.AddSingleton<AccountService>();
         services.AddSingleton<SignInLimiter>();
         services.AddSingleton<FunctionRegistry>();
+        services.AddSingleton<LeaderboardCatalogue>();
+        services.AddSingleton<SeasonStore>();
+        services.AddSingleton<LeaderboardStore>();
+        services.AddSingleton<PrizeStore>();
+        services.AddSingleton<PlayerBests>();
+        services.AddSingleton<ProfanityList>();
+        services.AddSingleton<Nicknames>();
+        services.AddSingleton<ProfileStore>();
+        services.AddFunction<AppStartFunction>();
+        services.AddFunction<GetGameProfileFunction>();
+        services.AddFunction<UpdateGameProfileFunction>();
+        services.AddFunction<UpdatePlayerStatsFunction>();
+        services.AddFunction<GetLeaderboardFunction>();
+        services.AddFunction<AcknowledgePrizesFunction>();
         SignInLimiter.AddPolicy(services);
 
         services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer();
@@ -36,5 +54,6 @@ public sealed class CoreModule : IBackendModule
         endpoints.MapHealth();
         endpoints.MapAuth();
         endpoints.MapFunctions();
+        endpoints.MapAdmin();
     }
 }
