@@ -80,6 +80,8 @@ public sealed class AdDisplaySelector : Component
 
     protected override void OnEnable()
     {
+        // A change of the player's profile (bought "no ads", a new tier) decides again at once.
+        BaseProfileValue.OnValueChanged += OnProfileChanged;
         if (initialized)
         {
             ShowAds();
@@ -88,9 +90,18 @@ public sealed class AdDisplaySelector : Component
 
     protected override void OnDisable()
     {
+        BaseProfileValue.OnValueChanged -= OnProfileChanged;
         if (initialized)
         {
             HideAds();
+        }
+    }
+
+    private void OnProfileChanged()
+    {
+        if (initialized)
+        {
+            ShowAds();
         }
     }
 

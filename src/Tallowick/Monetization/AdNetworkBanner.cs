@@ -174,11 +174,24 @@ public sealed class AdNetworkBanner : Component
         adMobManager?.RegisterOnInitializedEvent(onManagerInitialized);
     }
 
+    protected override void OnEnable() => BaseProfileValue.OnValueChanged += OnProfileChanged;
+
+    protected override void OnDisable() => BaseProfileValue.OnValueChanged -= OnProfileChanged;
+
     protected override void OnDestroy()
     {
         adMobManager?.UnregisterOnInitializedEvent(onManagerInitialized);
         bannerView?.Destroy();
         bannerView = null;
+    }
+
+    /// <summary>A banner on screen goes at once when the player's tier no longer allows it.</summary>
+    private void OnProfileChanged()
+    {
+        if (Showing && adsCriteria is not null && !adsCriteria.CheckCriterias())
+        {
+            HideBanner();
+        }
     }
 
     private Canvas? FindCanvas()

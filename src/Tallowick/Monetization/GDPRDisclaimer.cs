@@ -14,6 +14,9 @@ public sealed class GDPRDisclaimer : Component
 
     public AdsManager? adsManager;
 
+    /// <summary>The notice the player sees; this component's own object when not set.</summary>
+    public SceneObject? notice;
+
     public readonly CallbackList onAcceptTerms = new();
 
     public readonly CallbackList onDeclineTerms = new();
@@ -24,11 +27,13 @@ public sealed class GDPRDisclaimer : Component
     /// <summary>True once the player answered the notice either way.</summary>
     public static bool ConsentAsked => PersistentData.HasKey(PREFS_KEY);
 
+    private SceneObject Notice => notice ?? SceneObject;
+
     /// <summary>Agree: store it, close the notice, start the ad manager.</summary>
     public void OnAcceptTerms()
     {
         PersistentData.SetInt(PREFS_KEY, 1);
-        SceneObject.SetActive(false);
+        Notice.SetActive(false);
         adsManager?.Initialize();
         onAcceptTerms.Invoke();
     }
@@ -37,7 +42,7 @@ public sealed class GDPRDisclaimer : Component
     public void OnDeclineTerms()
     {
         PersistentData.SetInt(PREFS_KEY, 0);
-        SceneObject.SetActive(false);
+        Notice.SetActive(false);
         if (adsManager is AdNetworkManager manager)
         {
             manager.Shutdown();
@@ -59,7 +64,19 @@ public sealed class GDPRDisclaimer : Component
         }
         else
         {
-            SceneObject.SetActive(false);
+            Notice.SetActive(false);
+        }
+    }
+
+    /// <summary>Shows the notice, to ask or to let the player change the answer.</summary>
+    public void ShowNotice() => Notice.SetActive(true);
+
+    /// <summary>Shows the notice only when the player has not answered it yet.</summary>
+    public void AskIfNotAsked()
+    {
+        if (!ConsentAsked)
+        {
+            ShowNotice();
         }
     }
 }

@@ -25,6 +25,9 @@ public sealed class OfflineAds : BaseAdDisplay, Engine.Scenes.IFrameUpdate
 
     public OfflineAdsInfo? currentAd;
 
+    /// <summary>Turns an entry's title and message (text keys) into the player's language; null shows them as they are.</summary>
+    public Func<string, string>? translate;
+
     /// <summary>Invoked with the card clicked, after its link was opened.</summary>
     public readonly CallbackList<OfflineAdsInfo> onClick = new();
 
@@ -46,12 +49,12 @@ public sealed class OfflineAds : BaseAdDisplay, Engine.Scenes.IFrameUpdate
         SetImage(iconImage, ad.icon);
         if (titleText is not null)
         {
-            titleText.Text = ad.title;
+            titleText.Text = translate?.Invoke(ad.title) ?? ad.title;
         }
 
         if (messageText is not null)
         {
-            messageText.Text = ad.message;
+            messageText.Text = translate?.Invoke(ad.message) ?? ad.message;
         }
     }
 

@@ -28,6 +28,14 @@ public sealed class OfflineVideoAds : Component, IFrameUpdate
 
     public UiText? countdownText;
 
+    /// <summary>The entry's title and message, shown when set.</summary>
+    public UiText? titleText;
+
+    public UiText? messageText;
+
+    /// <summary>Turns an entry's texts (text keys) into the player's language; null shows them as they are.</summary>
+    public Func<string, string>? translate;
+
     /// <summary>Shown when the player tries to close an unfinished rewarded video.</summary>
     public SceneObject? skipWarningPopup;
 
@@ -87,6 +95,8 @@ public sealed class OfflineVideoAds : Component, IFrameUpdate
         }
 
         progressIndicator?.MinValue = 0f;
+        titleText?.Text = translate?.Invoke(currentAd.title) ?? currentAd.title;
+        messageText?.Text = translate?.Invoke(currentAd.message) ?? currentAd.message;
         adMobManager?.OnOfflineAdOpened();
         if (videoPlayer is not null)
         {
