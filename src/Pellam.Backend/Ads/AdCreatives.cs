@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 namespace Pellam.Backend.Ads;
 
-/// <summary>The creatives the network serves, read once from the shipped "Content/Ads/creatives.jsonc".</summary>
+/// <summary>The creatives the network serves, read once from the shipped "Content/Ads/creatives.json".</summary>
 public sealed class AdCreatives
 {
     public const string FALLBACK_LANGUAGE = "English";
@@ -19,7 +19,7 @@ public sealed class AdCreatives
     };
 
     public AdCreatives()
-        : this(Path.Combine(AppContext.BaseDirectory, "Content", "Ads", "creatives.jsonc"))
+        : this(Path.Combine(AppContext.BaseDirectory, "Content", "Ads", "creatives.json"))
     {
     }
 

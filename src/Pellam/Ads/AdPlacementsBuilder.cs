@@ -51,7 +51,7 @@ public static class AdPlacementsBuilder
         {
             var text = Localization.Get("AD_WATCH_FOR_COINS", null, GameAds.REWARD_COINS);
             var button = UiBuild.Button(fail.SceneObject, "Watch For Coins", text, UiBuild.Bottom, RewardButtonPosition, RewardButtonSize, Palette.Gold, Palette.UiAccentText);
-            button.SceneObject.GetComponentInChildren<UiText>()!.BestFit = true;
+            button.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!.BestFit = true;
             button.OnClick.AddListener(rewarded.StartRewardedVideo);
             ads.rewardButton = button.SceneObject;
         }
@@ -93,7 +93,7 @@ public static class AdPlacementsBuilder
         buyer.shop = shop;
         buyer.confirmation = shop.confirmation;
         buyer.button = noAds;
-        buyer.label = noAds.SceneObject.GetComponentInChildren<UiText>();
+        buyer.label = noAds.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
         buyer.label!.BestFit = true;
         noAds.OnClick.AddListener(buyer.TryBuy);
     }
@@ -102,7 +102,7 @@ public static class AdPlacementsBuilder
     public static void BuildMenuButton(SceneObject startPanel)
     {
         var ads = UiBuild.Button(startPanel, "Ads", GameAds.Translate("STR_ADS"), new Vector2(0, 0), new Vector2(370, 40), new Vector2(260, 110), Palette.UiSoft, Palette.UiShadow);
-        ads.SceneObject.GetComponentInChildren<UiText>()!.BestFit = true;
+        ads.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!.BestFit = true;
         ads.OnClick.AddListener(() => AdSurface.Current?.ShowConsent());
     }
 

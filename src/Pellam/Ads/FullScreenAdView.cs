@@ -40,7 +40,7 @@ public sealed class FullScreenAdView : Component, IFrameUpdate
         shownSecond = -1;
         titleText?.Text = creative.Title;
         messageText?.Text = creative.Message;
-        if (callToAction?.SceneObject.GetComponentInChildren<UiText>() is { } label)
+        if (callToAction?.SceneObject.GetComponentInChildren<UiText>(includeInactive: true) is { } label)
         {
             label.Text = creative.CallToAction.Length > 0 ? creative.CallToAction : Localization.Get("AD_OPEN_SHOP");
         }
