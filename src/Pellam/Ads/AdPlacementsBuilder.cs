@@ -12,7 +12,7 @@ public static class AdPlacementsBuilder
 {
     /// <summary>Where the coins offer sits on the end screen: above the banner strip, below the end-of-run card.</summary>
     public static readonly Vector2 RewardButtonPosition = new(0, 330);
-    public static readonly Vector2 RewardButtonSize = new(820, 150);
+    public static readonly Vector2 RewardButtonSize = new(880, 150);
 
     /// <summary>The shop's advertisement row, between the last item and the message line.</summary>
     public const float ShopRowY = 335f;
@@ -51,7 +51,9 @@ public static class AdPlacementsBuilder
         {
             var text = Localization.Get("AD_WATCH_FOR_COINS", null, GameAds.REWARD_COINS);
             var button = UiBuild.Button(fail.SceneObject, "Watch For Coins", text, UiBuild.Bottom, RewardButtonPosition, RewardButtonSize, Palette.Gold, Palette.UiAccentText);
-            button.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!.BestFit = true;
+            var label = button.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!;
+            label.Wrap = false;
+            label.BestFit = true;
             button.OnClick.AddListener(rewarded.StartRewardedVideo);
             ads.rewardButton = button.SceneObject;
         }

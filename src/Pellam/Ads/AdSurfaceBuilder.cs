@@ -20,6 +20,9 @@ public static class AdSurfaceBuilder
     private static readonly Color Dim = new(0.05f, 0.08f, 0.18f, 0.75f);
     private static readonly Color Card = new(0.11f, 0.16f, 0.29f, 0.98f);
     private static readonly Color StripColor = Color.FromHex("#F4F8FC");
+    /// <summary>The texts of the surface being built, kept in the player's language.</summary>
+    private static AdTexts? texts;
+
     private static readonly string[] FallingArt = ["gift:Box#icon", "gift:Bauble#icon", "gift:Candy#icon", "gift:Tall Box#icon", "gift:Bauble#icon", "gift:Box#icon"];
 
     public static AdSurface Build(GameWorld world)
@@ -29,6 +32,7 @@ public static class AdSurfaceBuilder
         canvas.SortOrder = CanvasOrder;
         var surface = root.AddComponent<AdSurface>();
         surface.canvas = canvas;
+        texts = root.AddComponent<AdTexts>();
 
         BuildBanner(root, surface);
         surface.fullScreen = BuildFullScreen(root);
@@ -37,6 +41,7 @@ public static class AdSurfaceBuilder
         world.Scenes.KeepAcrossLoads(root);
         AdSurface.Current = surface;
         GameAds.Connect(surface);
+        texts = null;
         return surface;
     }
 
@@ -54,7 +59,8 @@ public static class AdSurfaceBuilder
         var message = UiBuild.Label(UiBuild.Rect(strip, "Message", new Vector2(0, 1), new Vector2(236, -80), new Vector2(470, 56)), string.Empty, 32, Palette.UiShadow, alignment: TextAlignment.Left);
         var cta = UiBuild.Rect(strip, "Call To Action", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(220, 96));
         UiBuild.Image(cta, Sprite.Capsule, Palette.UiAccent);
-        var action = UiBuild.Label(UiBuild.Fill(cta, "Label", 8), GameAds.Translate("AD_OPEN_SHOP"), 36, Palette.UiAccentText, bold: true);
+        var action = UiBuild.Label(UiBuild.Fill(cta, "Label", 8), string.Empty, 36, Palette.UiAccentText, bold: true);
+        Keep(action, "AD_OPEN_SHOP");
         Fit(title);
         Fit(message);
         Fit(action);
@@ -75,21 +81,19 @@ public static class AdSurfaceBuilder
 
     private static FullScreenAdView BuildFullScreen(SceneObject root)
     {
-        static string T(string key) => GameAds.Translate(key);
-
         var panel = UiBuild.Fill(root, "Full Screen Ad");
         UiBuild.Image(panel, Sprite.Square, Backdrop);
         var view = panel.AddComponent<FullScreenAdView>();
         view.piece = BuildPiece(panel);
         AdMark(panel, new Vector2(0, 1), new Vector2(40, -40));
         view.countdownText = UiBuild.Label(UiBuild.Rect(panel, "Countdown", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(560, 90)), string.Empty, 52, Palette.UiSoft, bold: true, TextAlignment.Right);
-        view.closeButton = UiBuild.Button(panel, "Close", T("AD_CLOSE"), new Vector2(1, 1), new Vector2(-40, -150), new Vector2(320, 120), Palette.UiSoft, Palette.UiShadow);
+        view.closeButton = Keep(UiBuild.Button(panel, "Close", string.Empty, new Vector2(1, 1), new Vector2(-40, -150), new Vector2(320, 120), Palette.UiSoft, Palette.UiShadow), "AD_CLOSE");
         view.closeButton.OnClick.AddListener(view.Close);
         view.titleText = UiBuild.Label(UiBuild.Rect(panel, "Title", UiBuild.Centre, new Vector2(0, -300), new Vector2(1000, 130)), string.Empty, 88, Palette.UiText, bold: true);
         view.messageText = UiBuild.Label(UiBuild.Rect(panel, "Message", UiBuild.Centre, new Vector2(0, -420), new Vector2(1000, 100)), string.Empty, 56, Palette.UiSoft);
         Fit(view.titleText);
         Fit(view.messageText);
-        view.callToAction = UiBuild.Button(panel, "Call To Action", T("AD_OPEN_SHOP"), UiBuild.Bottom, new Vector2(0, 200), new Vector2(600, 150), Palette.UiAccent, Palette.UiAccentText);
+        view.callToAction = Keep(UiBuild.Button(panel, "Call To Action", string.Empty, UiBuild.Bottom, new Vector2(0, 200), new Vector2(600, 150), Palette.UiAccent, Palette.UiAccentText), "AD_OPEN_SHOP");
         view.callToAction.OnClick.AddListener(view.Click);
         panel.SetActive(false);
         return view;
@@ -116,8 +120,6 @@ public static class AdSurfaceBuilder
 
     private static OfflineVideoAds BuildHouseVideo(SceneObject root)
     {
-        static string T(string key) => GameAds.Translate(key);
-
         var panel = UiBuild.Fill(root, "House Video");
         UiBuild.Image(panel, Sprite.Square, Backdrop);
         var video = panel.AddComponent<OfflineVideoAds>();
@@ -139,7 +141,7 @@ public static class AdSurfaceBuilder
 
         AdMark(panel, new Vector2(0, 1), new Vector2(40, -40));
         video.countdownText = UiBuild.Label(UiBuild.Rect(panel, "Countdown", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(300, 90)), string.Empty, 60, Palette.UiSoft, bold: true, TextAlignment.Right);
-        var close = UiBuild.Button(panel, "Close", T("AD_CLOSE"), new Vector2(1, 1), new Vector2(-40, -150), new Vector2(320, 120), Palette.UiSoft, Palette.UiShadow);
+        var close = Keep(UiBuild.Button(panel, "Close", string.Empty, new Vector2(1, 1), new Vector2(-40, -150), new Vector2(320, 120), Palette.UiSoft, Palette.UiShadow), "AD_CLOSE");
         close.OnClick.AddListener(video.Close);
         video.titleText = UiBuild.Label(UiBuild.Rect(panel, "Title", UiBuild.Centre, new Vector2(0, -300), new Vector2(1000, 130)), string.Empty, 88, Palette.UiText, bold: true);
         video.messageText = UiBuild.Label(UiBuild.Rect(panel, "Message", UiBuild.Centre, new Vector2(0, -420), new Vector2(1000, 100)), string.Empty, 56, Palette.UiSoft);
@@ -158,11 +160,11 @@ public static class AdSurfaceBuilder
         UiBuild.Image(warning, Sprite.Square, Dim);
         var box = UiBuild.Rect(warning, "Box", UiBuild.Centre, Vector2.Zero, new Vector2(860, 520));
         UiBuild.Image(box, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.1f }, Card);
-        var text = UiBuild.Label(UiBuild.Rect(box, "Text", UiBuild.Top, new Vector2(0, -40), new Vector2(780, 240)), T("AD_SKIP_WARNING"), 54, Palette.UiText, bold: true);
+        var text = Keep(UiBuild.Label(UiBuild.Rect(box, "Text", UiBuild.Top, new Vector2(0, -40), new Vector2(780, 240)), string.Empty, 54, Palette.UiText, bold: true), "AD_SKIP_WARNING");
         text.Wrap = true;
-        var keep = UiBuild.Button(box, "Keep Watching", T("AD_KEEP_WATCHING"), UiBuild.Bottom, new Vector2(-200, 50), new Vector2(380, 130), Palette.UiAccent, Palette.UiAccentText);
+        var keep = Keep(UiBuild.Button(box, "Keep Watching", string.Empty, UiBuild.Bottom, new Vector2(-200, 50), new Vector2(380, 130), Palette.UiAccent, Palette.UiAccentText), "AD_KEEP_WATCHING");
         keep.OnClick.AddListener(video.KeepWatching);
-        var leave = UiBuild.Button(box, "Leave", T("AD_LEAVE"), UiBuild.Bottom, new Vector2(200, 50), new Vector2(340, 130), Palette.UiSoft, Palette.UiShadow);
+        var leave = Keep(UiBuild.Button(box, "Leave", string.Empty, UiBuild.Bottom, new Vector2(200, 50), new Vector2(340, 130), Palette.UiSoft, Palette.UiShadow), "AD_LEAVE");
         leave.OnClick.AddListener(video.SkipVideo);
         video.skipWarningPopup = warning;
         return video;
@@ -170,8 +172,6 @@ public static class AdSurfaceBuilder
 
     private static GDPRDisclaimer BuildConsent(SceneObject root)
     {
-        static string T(string key) => GameAds.Translate(key);
-
         // The component sits on the always-active root, so a stored answer is applied at start; the
         // notice itself waits for the first moment an advertisement could appear.
         var panel = UiBuild.Fill(root, "Consent Notice");
@@ -181,14 +181,14 @@ public static class AdSurfaceBuilder
         consent.notice = panel;
         var card = UiBuild.Rect(panel, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(920, 1000));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.08f }, Card);
-        UiBuild.Label(UiBuild.Rect(card, "Title", UiBuild.Top, new Vector2(0, -50), new Vector2(840, 120)), T("AD_CONSENT_TITLE"), 84, Palette.UiText, bold: true);
-        var message = UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -190), new Vector2(820, 460)), T("AD_CONSENT_MESSAGE"), 46, Palette.UiSoft);
+        Keep(UiBuild.Label(UiBuild.Rect(card, "Title", UiBuild.Top, new Vector2(0, -50), new Vector2(840, 120)), string.Empty, 84, Palette.UiText, bold: true), "AD_CONSENT_TITLE");
+        var message = Keep(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -190), new Vector2(820, 460)), string.Empty, 46, Palette.UiSoft), "AD_CONSENT_MESSAGE");
         message.Wrap = true;
         var state = UiBuild.Label(UiBuild.Rect(card, "State", UiBuild.Bottom, new Vector2(0, 220), new Vector2(820, 70)), string.Empty, 40, Palette.UiAccent, bold: true);
         panel.AddComponent<ConsentState>().label = state;
-        var accept = UiBuild.Button(card, "Agree", T("AD_CONSENT_ACCEPT"), UiBuild.Bottom, new Vector2(-210, 60), new Vector2(380, 140), Palette.UiAccent, Palette.UiAccentText);
+        var accept = Keep(UiBuild.Button(card, "Agree", string.Empty, UiBuild.Bottom, new Vector2(-210, 60), new Vector2(380, 140), Palette.UiAccent, Palette.UiAccentText), "AD_CONSENT_ACCEPT");
         accept.OnClick.AddListener(consent.OnAcceptTerms);
-        var decline = UiBuild.Button(card, "Decline", T("AD_CONSENT_DECLINE"), UiBuild.Bottom, new Vector2(210, 60), new Vector2(380, 140), Palette.UiSoft, Palette.UiShadow);
+        var decline = Keep(UiBuild.Button(card, "Decline", string.Empty, UiBuild.Bottom, new Vector2(210, 60), new Vector2(380, 140), Palette.UiSoft, Palette.UiShadow), "AD_CONSENT_DECLINE");
         decline.OnClick.AddListener(consent.OnDeclineTerms);
         panel.SetActive(false);
         return consent;
@@ -199,8 +199,29 @@ public static class AdSurfaceBuilder
     {
         var mark = UiBuild.Rect(parent, "Ad Mark", anchor, position, new Vector2(150, 56));
         UiBuild.Image(mark, Sprite.Capsule, Palette.Gold);
-        var label = UiBuild.Label(UiBuild.Fill(mark, "Label", 4), GameAds.Translate("AD_LABEL"), 34, Palette.UiAccentText, bold: true);
+        var label = UiBuild.Label(UiBuild.Fill(mark, "Label", 4), string.Empty, 34, Palette.UiAccentText, bold: true);
+        Keep(label, "AD_LABEL");
         Fit(label);
+    }
+
+    private static Button Keep(Button button, string key)
+    {
+        Keep(button.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!, key);
+        return button;
+    }
+
+    private static UiText Keep(UiText label, string key)
+    {
+        if (texts is not null)
+        {
+            texts.Add(label, key);
+        }
+        else
+        {
+            label.Text = GameAds.Translate(key);
+        }
+
+        return label;
     }
 
     /// <summary>Long translations shrink to their box instead of overflowing it.</summary>
