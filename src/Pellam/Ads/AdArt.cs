@@ -51,8 +51,12 @@ public static class AdArt
         var icon = art.EndsWith(ICON_SUFFIX, StringComparison.Ordinal);
         var name = icon ? art[..^ICON_SUFFIX.Length] : art;
         var canvas = icon ? new AdCanvas(ICON_SIZE, ICON_SIZE) : new AdCanvas(CARD_WIDTH, CARD_HEIGHT);
-        canvas.VerticalGradient(Palette.SkyTop, Palette.SkyBottom);
-        canvas.Ellipse(0.5f, 1.05f, 0.9f, 0.3f, Palette.Snow);
+        if (!icon)
+        {
+            // Cards stand in a snowy scene; icons are the item alone.
+            canvas.VerticalGradient(Palette.SkyTop, Palette.SkyBottom);
+            canvas.Ellipse(0.5f, 1.05f, 0.9f, 0.3f, Palette.Snow);
+        }
         if (name.StartsWith(VEHICLE_PREFIX, StringComparison.Ordinal))
         {
             PaintSleigh(canvas, name[VEHICLE_PREFIX.Length..]);

@@ -97,6 +97,7 @@ public static class AdPlacementsBuilder
         buyer.button = noAds;
         buyer.label = noAds.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
         buyer.label!.BestFit = true;
+        buyer.label.Wrap = false;
         noAds.OnClick.AddListener(buyer.TryBuy);
     }
 
@@ -104,7 +105,9 @@ public static class AdPlacementsBuilder
     public static void BuildMenuButton(SceneObject startPanel)
     {
         var ads = UiBuild.Button(startPanel, "Ads", GameAds.Translate("STR_ADS"), new Vector2(0, 0), new Vector2(370, 40), new Vector2(260, 110), Palette.UiSoft, Palette.UiShadow);
-        ads.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!.BestFit = true;
+        var label = ads.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!;
+        label.BestFit = true;
+        label.Wrap = false;
         ads.OnClick.AddListener(() => AdSurface.Current?.ShowConsent());
     }
 

@@ -86,7 +86,7 @@ public static class AdSurfaceBuilder
         var view = panel.AddComponent<FullScreenAdView>();
         view.piece = BuildPiece(panel);
         AdMark(panel, new Vector2(0, 1), new Vector2(40, -40));
-        view.countdownText = UiBuild.Label(UiBuild.Rect(panel, "Countdown", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(560, 90)), string.Empty, 52, Palette.UiSoft, bold: true, TextAlignment.Right);
+        view.countdownText = UiBuild.Label(UiBuild.Rect(panel, "Countdown", UiBuild.Top, new Vector2(0, -40), new Vector2(560, 90)), string.Empty, 52, Palette.UiSoft, bold: true);
         view.closeButton = Keep(UiBuild.Button(panel, "Close", string.Empty, new Vector2(1, 1), new Vector2(-40, -150), new Vector2(320, 120), Palette.UiSoft, Palette.UiShadow), "AD_CLOSE");
         view.closeButton.OnClick.AddListener(view.Close);
         view.titleText = UiBuild.Label(UiBuild.Rect(panel, "Title", UiBuild.Centre, new Vector2(0, -300), new Vector2(1000, 130)), string.Empty, 88, Palette.UiText, bold: true);
@@ -140,7 +140,7 @@ public static class AdSurfaceBuilder
         endCard.AddComponent<Button>().OnClick.AddListener(video.OnClick);
 
         AdMark(panel, new Vector2(0, 1), new Vector2(40, -40));
-        video.countdownText = UiBuild.Label(UiBuild.Rect(panel, "Countdown", new Vector2(1, 1), new Vector2(-40, -40), new Vector2(300, 90)), string.Empty, 60, Palette.UiSoft, bold: true, TextAlignment.Right);
+        video.countdownText = UiBuild.Label(UiBuild.Rect(panel, "Countdown", UiBuild.Top, new Vector2(0, -40), new Vector2(300, 90)), string.Empty, 60, Palette.UiSoft, bold: true);
         var close = Keep(UiBuild.Button(panel, "Close", string.Empty, new Vector2(1, 1), new Vector2(-40, -150), new Vector2(320, 120), Palette.UiSoft, Palette.UiShadow), "AD_CLOSE");
         close.OnClick.AddListener(video.Close);
         video.titleText = UiBuild.Label(UiBuild.Rect(panel, "Title", UiBuild.Centre, new Vector2(0, -300), new Vector2(1000, 130)), string.Empty, 88, Palette.UiText, bold: true);
@@ -197,7 +197,7 @@ public static class AdSurfaceBuilder
     /// <summary>The small "Ad" mark every advertisement carries.</summary>
     private static void AdMark(SceneObject parent, Vector2 anchor, Vector2 position)
     {
-        var mark = UiBuild.Rect(parent, "Ad Mark", anchor, position, new Vector2(150, 56));
+        var mark = UiBuild.Rect(parent, "Ad Mark", anchor, position, new Vector2(190, 56));
         UiBuild.Image(mark, Sprite.Capsule, Palette.Gold);
         var label = UiBuild.Label(UiBuild.Fill(mark, "Label", 4), string.Empty, 34, Palette.UiAccentText, bold: true);
         Keep(label, "AD_LABEL");
@@ -206,7 +206,9 @@ public static class AdSurfaceBuilder
 
     private static Button Keep(Button button, string key)
     {
-        Keep(button.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!, key);
+        var label = Keep(button.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!, key);
+        label.Wrap = false;
+        Fit(label);
         return button;
     }
 
