@@ -7,14 +7,16 @@ namespace Pellam.Desktop;
 
 /// <summary>
 /// Registers the scenes and returns the one to start with; the same setup serves the window and headless
-/// runs. <c>backend</c> is the game's service, or null to play offline.
+/// runs. <c>backend</c> is the game's service, <c>pendingBackend</c> one still starting; with neither the
+/// game plays offline.
 /// </summary>
 public static class GameSetup
 {
-    public static string Configure(GameWorld world, bool development = false, Uri? backend = null)
+    public static string Configure(GameWorld world, bool development = false, Uri? backend = null, Task<Uri?>? pendingBackend = null)
     {
-        // Null runs the game offline: nothing is sent anywhere.
+        // Neither runs the game offline: nothing is sent anywhere.
         Tallowick.Backend.BackendManager.ServiceAddress = backend;
+        Tallowick.Backend.BackendManager.PendingServiceAddress = pendingBackend;
         GameServices.Development = development;
         Tallowick.MyLog.DevelopmentRun = development;
         TallowickStartup.Run(world, GameAssetTypes.Create());

@@ -9,7 +9,7 @@ public static class LocalBackend
     /// <summary>The folder under the game's data folder that holds the service's database and keys.</summary>
     public const string FolderName = "backend";
 
-    /// <summary>Starts the service; on failure logs why and returns null, and the game plays offline.</summary>
+    /// <summary>Starts the service (on a worker thread: it takes a fraction of a second); on failure logs why and returns null, and the game plays offline.</summary>
     public static BackendHost? Start(string dataPath)
     {
         var folder = Path.Combine(dataPath, FolderName);
@@ -17,8 +17,11 @@ public static class LocalBackend
         {
             Directory.CreateDirectory(folder);
 
-            // Before the first frame, so no frame ever waits on it; it takes a fraction of a second.
-            return Task.Run(() => BackendHost.StartAsync(folder)).GetAwaiter().GetResult();
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var host = BackendHost.StartAsync(folder).GetAwaiter().GetResult();
+            var took = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            Log.Info($"The game's service runs beside the game at {host.BaseAddress} (started in {took:0} ms).");
+            return host;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or System.Data.Common.DbException)
         {
@@ -27,19 +30,24 @@ public static class LocalBackend
         }
     }
 
-    public static void Stop(BackendHost? host)
+    /// <summary>Stops the service once its start has ended (a failed start left nothing to stop).</summary>
+    public static void Stop(Task<BackendHost?>? starting)
     {
-        if (host is null)
+        if (starting is null)
         {
             return;
         }
 
         try
         {
-            Task.Run(async () => await host.DisposeAsync()).GetAwaiter().GetResult();
+            if (starting.GetAwaiter().GetResult() is { } host)
+            {
+                Task.Run(async () => await host.DisposeAsync()).GetAwaiter().GetResult();
+            }
         }
-        catch (Exception exception) when (exception is IOException or InvalidOperationException or ObjectDisposedException)
+        catch (Exception exception)
         {
+            // The game is closing: say what went wrong and let it close.
             Log.Warning("The game's service did not stop cleanly: " + exception.Message);
         }
     }

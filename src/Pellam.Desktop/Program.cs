@@ -20,6 +20,8 @@ if (options.ShowHelp)
     return 0;
 }
 
+// Registered first, so a signal during start-up still ends the game the orderly way.
+using var signals = new ShutdownSignals();
 var dataPath = options.DataPath ?? DataFolder.Default();
 var dataProblem = DataFolder.Check(dataPath);
 if (dataProblem is not null)
@@ -40,8 +42,18 @@ Log.LineWritten += line =>
     }
 };
 Log.OpenFile(Path.Combine(dataPath, "pellam.log"));
-Pellam.Backend.Hosting.BackendHost? localBackend = options.StartsLocalBackend ? LocalBackend.Start(dataPath) : null;
-var backendAddress = options.BackendAddress ?? localBackend?.BaseAddress;
+var contentProblem = ContentCheck.Check(new WorldOptions().ContentPath);
+if (contentProblem is not null)
+{
+    Log.Error(contentProblem);
+    Log.OpenFile(null);
+    return 1;
+}
+
+// The service beside the game starts while the window opens; the game signs in once it answers.
+var localBackend = options.StartsLocalBackend ? Task.Run(() => LocalBackend.Start(dataPath)) : null;
+var pendingAddress = localBackend?.ContinueWith(started => started.Result?.BaseAddress, TaskScheduler.Default);
+
 var stats = new FrameStats();
 var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
 GameWorld? running = null;
@@ -53,7 +65,8 @@ try
         var host = new HeadlessHost(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
         var world = host.World;
         running = world;
-        world.Scenes.LoadScene(GameSetup.Configure(world, options.Development, backendAddress));
+        signals.Attach(world);
+        world.Scenes.LoadScene(GameSetup.Configure(world, options.Development, options.BackendAddress, pendingAddress));
         if (options.Autoplay)
         {
             GameSetup.StartAutoplay(world);
@@ -72,10 +85,11 @@ try
     else
     {
         var world = new GameWorld(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
+        signals.Attach(world);
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
         window.Open(world);
-        var firstScene = GameSetup.Configure(world, options.Development, backendAddress);
+        var firstScene = GameSetup.Configure(world, options.Development, options.BackendAddress, pendingAddress);
 
         // The fonts load exactly the characters the shipped languages use, before anything is drawn.
         window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());
@@ -104,6 +118,7 @@ finally
     LocalBackend.Stop(localBackend);
 }
 
+var exitCode = 0;
 if (options.ReportPath is not null)
 {
     var report = new RunReport
@@ -123,8 +138,17 @@ if (options.ReportPath is not null)
         GameSetup.Describe(running, report);
     }
 
-    report.Write(options.ReportPath);
+    try
+    {
+        report.Write(options.ReportPath);
+    }
+    catch (Exception exception)
+    {
+        // The settings are saved by now; only the summary is lost, and the caller must know it.
+        Log.Error($"Could not write the report to '{options.ReportPath}': {exception.Message}");
+        exitCode = 1;
+    }
 }
 
 Log.OpenFile(null);
-return 0;
+return signals.Received != 0 ? signals.ExitCode : exitCode;

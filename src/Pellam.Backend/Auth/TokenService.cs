@@ -27,16 +27,20 @@ public sealed class TokenService(Database database, SecretStore secrets, IOption
 
     private BackendOptions Settings => options.Value;
 
-    /// <summary>The key that signs and checks access tokens.</summary>
-    public SecurityKey SigningKey => new SymmetricSecurityKey(secrets.SigningKey);
+    private SymmetricSecurityKey? signingKey;
+
+    /// <summary>The key that signs and checks access tokens (one object, so its signing providers are cached).</summary>
+    public SecurityKey SigningKey => signingKey ??= new SymmetricSecurityKey(secrets.SigningKey);
 
     /// <summary>Signs in <paramref name="userId"/> with a new refresh token family.</summary>
     public Task<TokenPair> IssueAsync(DbConnection connection, string userId) =>
         IssueAsync(connection, userId, Secrets.NewId());
 
     /// <summary>Trades a refresh token for a new pair of the same family.</summary>
-    public Task<TokenPair> RefreshAsync(string refreshToken) =>
-        database.WriteAsync(async connection =>
+    public async Task<TokenPair> RefreshAsync(string refreshToken)
+    {
+        // The refusal is thrown only after the write: a revoked family must stay revoked.
+        var pair = await database.WriteAsync<TokenPair?>(async connection =>
         {
             var hash = Secrets.Hash(refreshToken);
             var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -45,7 +49,7 @@ public sealed class TokenService(Database database, SecretStore secrets, IOption
                 new { hash });
             if (row is null || row.RevokedAt is not null || row.ExpiresAt <= now)
             {
-                throw Refused();
+                return null;
             }
 
             // Only one caller can use a token up; anyone after it holds a copy.
@@ -55,11 +59,13 @@ public sealed class TokenService(Database database, SecretStore secrets, IOption
             if (used != 1)
             {
                 await RevokeFamilyAsync(connection, row.FamilyId, now);
-                throw Refused();
+                return null;
             }
 
             return await IssueAsync(connection, row.UserId, row.FamilyId);
         });
+        return pair ?? throw Refused();
+    }
 
     /// <summary>Ends the family of <paramref name="familyId"/>: its refresh tokens no longer work.</summary>
     public Task RevokeFamilyAsync(string familyId) =>

@@ -35,15 +35,29 @@ public sealed class PlayerBests(LeaderboardCatalogue catalogue, SeasonStore seas
                     continue;
                 }
 
-                var season = await seasons.CurrentAsync(board);
-                var improved = await store.PostAsync(board.Slug, season.SeasonNumber, userId, value, now);
-                var row = await store.BestAsync(board.Slug, season.SeasonNumber, userId)
-                    ?? throw new InvalidOperationException("A posted best cannot be read back.");
-                bests.Add(ToResult(board, row, improved));
+                var posted = await PostOnceAsync(board, userId, value, now);
+                bests.Add(ToResult(board, posted.Best, posted.Improved));
             }
         }
 
         return bests;
+    }
+
+    private async Task<(RankedRow Best, bool Improved)> PostOnceAsync(LeaderboardDefinition board, string userId, long value, long now)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var season = await seasons.CurrentAsync(board);
+            if (await store.PostAsync(board.Slug, season.SeasonNumber, userId, value, now) is { } posted)
+            {
+                return posted;
+            }
+
+            // The season closed after this instance last read it: post into the one that follows.
+            seasons.Forget(board);
+        }
+
+        throw new InvalidOperationException("No open season took the post.");
     }
 
     private static BestStatsResult ToResult(LeaderboardDefinition board, RankedRow row, bool isNewBest) => new()

@@ -57,10 +57,19 @@ public sealed class PrizeStore(Database database, TimeProvider clock)
             return;
         }
 
-        var ids = prizeIds.Distinct().ToArray();
-        await database.WriteAsync(connection => connection.ExecuteAsync(
-            "UPDATE prizes SET acknowledged_at = @now WHERE user_id = @userId AND acknowledged_at IS NULL AND id IN @ids",
-            new { now = clock.GetUtcNow().ToUnixTimeMilliseconds(), userId, ids }));
+        // One parameter per id (the engines spell list parameters differently); the ids never enter the SQL text.
+        var parameters = new DynamicParameters(new { now = clock.GetUtcNow().ToUnixTimeMilliseconds(), userId });
+        var names = new List<string>();
+        foreach (var id in prizeIds.Distinct())
+        {
+            var name = "id" + names.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            parameters.Add(name, id);
+            names.Add("@" + name);
+        }
+
+        var sql = "UPDATE prizes SET acknowledged_at = @now WHERE user_id = @userId AND acknowledged_at IS NULL AND id IN ("
+            + string.Join(", ", names) + ")";
+        await database.WriteAsync(connection => connection.ExecuteAsync(sql, parameters));
     }
 
     private sealed class PrizeRow

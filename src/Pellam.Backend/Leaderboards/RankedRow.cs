@@ -1,3 +1,5 @@
+using Tallowick.Backend.Data;
+
 namespace Pellam.Backend.Leaderboards;
 
 /// <summary>A player's best in one season as read for ranking.</summary>
@@ -13,4 +15,13 @@ public sealed class RankedRow
 
     /// <summary>Set by the reader: 1 for the best; equal values share a rank.</summary>
     public long Rank { get; set; }
+
+    public LeaderboardEntry ToEntry() => new()
+    {
+        Rank = Rank,
+        ScoredAt = DateTimeOffset.FromUnixTimeMilliseconds(ScoredAt),
+        StatsValue = StatsValue,
+        UserId = UserId,
+        UserNickname = Nickname,
+    };
 }

@@ -1,6 +1,9 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Dapper;
+using Microsoft.Extensions.Options;
 using Pellam.Backend.Auth;
+using Pellam.Backend.Hosting;
 using Pellam.Backend.Storage;
 
 namespace Pellam.Backend.Leaderboards;
@@ -10,20 +13,46 @@ namespace Pellam.Backend.Leaderboards;
 /// is closed by whichever request meets it first, in one transaction that marks it final, awards its prizes
 /// and starts the next, so two instances never close a season twice.
 /// </summary>
-public sealed class SeasonStore(Database database, LeaderboardCatalogue catalogue, TimeProvider clock)
+public sealed class SeasonStore(Database database, LeaderboardCatalogue catalogue, IOptions<BackendOptions> options, TimeProvider clock)
 {
     private const string COLUMNS = "leaderboard_slug, season_number, starts_at, ends_at, finalised";
+
+    // What this instance read last, kept for the cache interval (never past the season's end). A season
+    // another instance closes early is noticed when a post into it is refused, or when the interval ends.
+    private readonly ConcurrentDictionary<string, (Season Season, long ValidUntil)> current = new();
+    private readonly ConcurrentDictionary<string, (Season? Season, long ValidUntil)> previous = new();
 
     /// <summary>The open season of <paramref name="board"/> now.</summary>
     public async Task<Season> CurrentAsync(LeaderboardDefinition board)
     {
         var now = clock.GetUtcNow();
+        var nowMs = now.ToUnixTimeMilliseconds();
+        if (current.TryGetValue(board.Slug, out var cached) && cached.ValidUntil > nowMs)
+        {
+            return cached.Season;
+        }
+
+        var season = await ReadCurrentAsync(board, now);
+        current[board.Slug] = (season, Math.Min(season.EndsAt, nowMs + options.Value.LeaderboardCacheMilliseconds));
+        return season;
+    }
+
+    /// <summary>Forgets what this instance knows of the seasons of <paramref name="board"/>.</summary>
+    public void Forget(LeaderboardDefinition board)
+    {
+        current.TryRemove(board.Slug, out _);
+        previous.TryRemove(board.Slug, out _);
+    }
+
+    private async Task<Season> ReadCurrentAsync(LeaderboardDefinition board, DateTimeOffset now)
+    {
         var open = await database.ReadAsync(connection => FindOpenAsync(connection, board.Slug));
         if (open is not null && open.EndsAt > now.ToUnixTimeMilliseconds())
         {
             return open;
         }
 
+        Forget(board);
         return await database.WriteAsync(async connection =>
         {
             var season = await FindOpenAsync(connection, board.Slug);
@@ -35,14 +64,24 @@ public sealed class SeasonStore(Database database, LeaderboardCatalogue catalogu
             }
 
             return season ?? await StartAsync(connection, board, now, SeasonCalendar.WeekStart(now).ToUnixTimeMilliseconds());
-        });
+        }, alone: true);
     }
 
     /// <summary>The last closed season of <paramref name="board"/>, or null before the first one closes.</summary>
-    public Task<Season?> PreviousAsync(LeaderboardDefinition board) =>
-        database.ReadAsync(connection => connection.QuerySingleOrDefaultAsync<Season?>(
+    public async Task<Season?> PreviousAsync(LeaderboardDefinition board)
+    {
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        if (previous.TryGetValue(board.Slug, out var cached) && cached.ValidUntil > now)
+        {
+            return cached.Season;
+        }
+
+        var season = await database.ReadAsync(connection => connection.QuerySingleOrDefaultAsync<Season?>(
             $"SELECT {COLUMNS} FROM seasons WHERE leaderboard_slug = @slug AND finalised = 1 ORDER BY season_number DESC LIMIT 1",
             new { slug = board.Slug }));
+        previous[board.Slug] = (season, now + options.Value.LeaderboardCacheMilliseconds);
+        return season;
+    }
 
     /// <summary>Ends the current season of every leaderboard now, awards its prizes and starts the next.</summary>
     public async Task<List<Season>> CloseAllNowAsync()
@@ -67,7 +106,8 @@ public sealed class SeasonStore(Database database, LeaderboardCatalogue catalogu
                 }
 
                 return 0;
-            });
+            }, alone: true);
+            Forget(board);
         }
 
         return closed;

@@ -18,8 +18,12 @@ public sealed class Database : IAsyncDisposable
     private readonly string connectionString;
     private readonly NpgsqlDataSource? postgres;
 
-    // SQLite takes one writer at a time; writers queue here instead of spinning on a busy database.
-    private readonly SemaphoreSlim sqliteWriter = new(1, 1);
+    // SQLite takes one writer at a time; writes queue there instead of spinning on a busy database.
+    private readonly SqliteWriter? sqliteWriter;
+
+    // Open SQLite connections kept for reuse, so each is set up once instead of at every request.
+    private readonly System.Collections.Concurrent.ConcurrentBag<SqliteConnection> idleSqlite = [];
+    private const int MAX_IDLE_SQLITE = 256;
 
     static Database()
     {
@@ -47,6 +51,7 @@ public sealed class Database : IAsyncDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        sqliteWriter = new SqliteWriter(OpenAsync);
     }
 
     public DatabaseEngine Engine { get; }
@@ -69,34 +74,56 @@ public sealed class Database : IAsyncDisposable
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> on an open connection, as the only SQLite writer of this process; with
-    /// PostgreSQL writers run side by side.
+    /// Runs <paramref name="work"/> on an open connection. With SQLite it runs as the only writer, possibly in
+    /// one transaction with other writes (work that throws is undone there, so a refusal that must keep its writes
+    /// is thrown after this returns); work that opens its own transaction passes <paramref name="alone"/>.
+    /// With PostgreSQL writers run side by side.
     /// </summary>
-    public async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellation = default)
+    public async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellation = default, bool alone = false)
     {
-        if (Engine == DatabaseEngine.Postgres)
+        if (sqliteWriter is not null)
         {
-            await using var connection = await OpenAsync(cancellation);
-            return await work(connection);
+            return await sqliteWriter.WriteAsync(work, batched: !alone);
         }
 
-        await sqliteWriter.WaitAsync(cancellation);
-        try
-        {
-            await using var connection = await OpenAsync(cancellation);
-            return await work(connection);
-        }
-        finally
-        {
-            sqliteWriter.Release();
-        }
+        await using var connection = await OpenAsync(cancellation);
+        return await work(connection);
     }
 
     /// <summary>Runs <paramref name="work"/> on an open connection that only reads.</summary>
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellation = default)
     {
+        if (Engine == DatabaseEngine.Sqlite)
+        {
+            return await WithSqliteAsync(work, cancellation);
+        }
+
         await using var connection = await OpenAsync(cancellation);
         return await work(connection);
+    }
+
+    private async Task<T> WithSqliteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellation)
+    {
+        var connection = idleSqlite.TryTake(out var idle) ? idle : (SqliteConnection)await OpenAsync(cancellation);
+        var reusable = false;
+        try
+        {
+            var result = await work(connection);
+            // A connection left inside a transaction (the work failed half way) is not handed out again.
+            reusable = connection.State == System.Data.ConnectionState.Open;
+            return result;
+        }
+        finally
+        {
+            if (reusable && idleSqlite.Count < MAX_IDLE_SQLITE)
+            {
+                idleSqlite.Add(connection);
+            }
+            else
+            {
+                await connection.DisposeAsync();
+            }
+        }
     }
 
     /// <summary>Makes the SQLite file use write-ahead logging; a setting stored in the file itself.</summary>
@@ -118,6 +145,14 @@ public sealed class Database : IAsyncDisposable
             await postgres.DisposeAsync();
         }
 
-        sqliteWriter.Dispose();
+        while (idleSqlite.TryTake(out var idle))
+        {
+            await idle.DisposeAsync();
+        }
+
+        if (sqliteWriter is not null)
+        {
+            await sqliteWriter.DisposeAsync();
+        }
     }
 }

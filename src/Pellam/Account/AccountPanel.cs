@@ -93,7 +93,9 @@ public sealed class AccountPanel : Component, IFrameUpdate
         if (messageText is not null)
         {
             var isNotice = noticeKey is not null && noticeKey == "STR_ACCOUNT_LINKED";
-            messageText.Text = noticeKey is not null ? T(noticeKey) : ErrorKey(AccountManager.LastErrorCode) is { } key ? T(key) : string.Empty;
+            // While waiting to try again the state line already says the service cannot be reached.
+            var error = status == AccountStatus.WaitingToRetry ? null : ErrorKey(AccountManager.LastErrorCode);
+            messageText.Text = noticeKey is not null ? T(noticeKey) : error is not null ? T(error) : string.Empty;
             messageText.Color = isNotice ? noticeColor : errorColor;
         }
 

@@ -16,7 +16,7 @@ public static class AccountPanelBuilder
     public static readonly Vector2 CardSize = new(960, 1180);
     public static readonly Vector2 MenuButtonPosition = new(60, -80);
     public static readonly Vector2 MenuButtonSize = new(300, 100);
-    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.94f);
+    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.98f);
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
     private static readonly Color Field = new(1f, 1f, 1f, 0.92f);
     private static readonly Color Placeholder = new(0.42f, 0.46f, 0.55f);
@@ -26,7 +26,7 @@ public static class AccountPanelBuilder
     {
         var root = scene.CreateObject("Account Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
-        var screen = UiBuild.Fill(root, "Account");
+        var screen = UiBuild.Fill(root, "Account Screen");
         UiBuild.Image(screen, Sprite.Square, Dim);
         var panel = Build(screen, Vector2.Zero);
         var back = UiBuild.Button(panel.SceneObject, "Back", GameScreens.Translate("STR_BACK"), UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);

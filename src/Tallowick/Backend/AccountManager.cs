@@ -30,6 +30,7 @@ public sealed class AccountManager : BackendAsset<AccountManager>, IContentAsset
     public double signInRetryMaxSeconds = SIGN_IN_RETRY_MAX_SECONDS;
 
     private static int failedAttempts;
+    private static bool initialized;
     private static bool automaticSignInRunning;
     private static RoutineHandle retryRoutine;
 
@@ -39,6 +40,7 @@ public sealed class AccountManager : BackendAsset<AccountManager>, IContentAsset
         {
             OnAccountLogin.RemoveAllListeners();
             failedAttempts = 0;
+            initialized = false;
             automaticSignInRunning = false;
             retryRoutine = default;
             Status = AccountStatus.Offline;
@@ -100,7 +102,16 @@ public sealed class AccountManager : BackendAsset<AccountManager>, IContentAsset
     }
 
     /// <summary>Once the backend is ready: restores the kept session (announcing it) or signs in on its own.</summary>
-    public void Initialize() => BackendManager.RegisterOnReadyEvent(OnBackendReady);
+    public void Initialize()
+    {
+        if (initialized)
+        {
+            return;
+        }
+
+        initialized = true;
+        BackendManager.RegisterOnReadyEvent(OnBackendReady);
+    }
 
     /// <summary>The automatic sign-in: waits for the backend, then signs in as the device's guest.</summary>
     public void Login()

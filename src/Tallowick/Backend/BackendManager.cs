@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine.Core;
 using Tallowick.Assets;
 
@@ -16,6 +17,7 @@ public sealed class BackendManager : BackendAsset<BackendManager>, IContentAsset
     public double retryDelaySeconds = BackendConnectionOptions.RETRY_DELAY_SECONDS;
 
     private static CancellationTokenSource stopping = new();
+    private static bool waiting;
 
     static BackendManager()
     {
@@ -30,6 +32,12 @@ public sealed class BackendManager : BackendAsset<BackendManager>, IContentAsset
 
     /// <summary>Where the service is; set by the program before start-up. Null runs the game offline.</summary>
     public static Uri? ServiceAddress { get; set; }
+
+    /// <summary>
+    /// A service address still being found (a service that is starting beside the game); readiness waits for
+    /// it, frame by frame, when <see cref="ServiceAddress"/> is not set. A null result runs the game offline.
+    /// </summary>
+    public static Task<Uri?>? PendingServiceAddress { get; set; }
 
     /// <summary>The HTTP conversation with the service, once ready.</summary>
     public static BackendConnection? Connection { get; private set; }
@@ -65,11 +73,21 @@ public sealed class BackendManager : BackendAsset<BackendManager>, IContentAsset
         }
     }
 
-    /// <summary>Makes the connection to <see cref="ServiceAddress"/> and announces readiness; without an address, stays offline.</summary>
+    /// <summary>
+    /// Makes the connection to <see cref="ServiceAddress"/> and announces readiness, after the pending
+    /// address arrived if there is one; without an address, stays offline.
+    /// </summary>
     public void Initialize()
     {
-        if (IsReady)
+        if (IsReady || waiting)
         {
+            return;
+        }
+
+        if (ServiceAddress is null && PendingServiceAddress is { } pending && ApplicationManager.Instance is { } host)
+        {
+            waiting = true;
+            host.StartRoutine(WaitForAddress(pending));
             return;
         }
 
@@ -77,6 +95,11 @@ public sealed class BackendManager : BackendAsset<BackendManager>, IContentAsset
         {
             Engine.Logging.Log.Info("Backend: no service address, so the online features stay off for this run.");
             return;
+        }
+
+        if (address.Scheme == Uri.UriSchemeHttp && !address.IsLoopback)
+        {
+            Engine.Logging.Log.Warning("The game's service at " + address.GetLeftPart(UriPartial.Authority) + " is reached over plain http: passwords and tokens cross the network unencrypted. Use https for a service on another machine.");
         }
 
         Connection = new BackendConnection(new BackendConnectionOptions
@@ -109,6 +132,18 @@ public sealed class BackendManager : BackendAsset<BackendManager>, IContentAsset
         }
     }
 
+    private IEnumerator WaitForAddress(Task<Uri?> pending)
+    {
+        while (!pending.IsCompleted)
+        {
+            yield return null;
+        }
+
+        waiting = false;
+        ServiceAddress = pending.IsCompletedSuccessfully ? pending.Result : null;
+        Initialize();
+    }
+
     /// <summary>Gives up every call in flight; their error callbacks see a cancelled call.</summary>
     private static void Stop() => stopping.Cancel();
 
@@ -123,6 +158,8 @@ public sealed class BackendManager : BackendAsset<BackendManager>, IContentAsset
         IsReady = false;
         OnReady.RemoveAllListeners();
         ServiceAddress = null;
+        PendingServiceAddress = null;
+        waiting = false;
         Transport = null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine.Core;
 using Tallowick.Assets;
 
@@ -116,6 +117,13 @@ public sealed class ServiceAccountProvider : BackendAsset<ServiceAccountProvider
         }
     }
 
+    /// <summary>For a settings switch: once the provider is ready, shows whether the player is signed in with it (without notifying the switch's listeners).</summary>
+    public void SetToggleState(Engine.UI.Toggle toggle)
+    {
+        ArgumentNullException.ThrowIfNull(toggle);
+        ApplicationManager.Instance?.StartRoutine(SetWhenReady(toggle));
+    }
+
     /// <summary>Acts on a refused link: nothing when it is already linked, the claimed event for an account of another user, else sign out and the general error.</summary>
     public void OnAuthError(AuthErrorCode code)
     {
@@ -140,4 +148,14 @@ public sealed class ServiceAccountProvider : BackendAsset<ServiceAccountProvider
     }
 
     public void ReadContent(AssetReader reader) => debug = reader.GetBool("debug", debug);
+
+    private IEnumerator SetWhenReady(Engine.UI.Toggle toggle)
+    {
+        while (!Initialized)
+        {
+            yield return null;
+        }
+
+        toggle.SetIsOnWithoutNotify(IsLoggedIn);
+    }
 }

@@ -144,6 +144,21 @@ public sealed class AccountSignInTests
     }
 
     [Fact]
+    public async Task A_service_still_starting_is_waited_for_frame_by_frame_and_then_signed_in_to()
+    {
+        var starting = new TaskCompletionSource<Uri?>();
+        using var world = new BackendWorld(null, beforeStart: () => BackendManager.PendingServiceAddress = starting.Task);
+        world.Step(20);
+        Assert.False(BackendManager.IsReady);
+
+        await using var service = await LiveService.StartAsync();
+        starting.SetResult(service.Address);
+
+        Assert.True(world.RunUntil(() => AccountManager.IsLoggedIn), "the sign-in never followed the service's start");
+        Assert.Equal([false], world.Logins);
+    }
+
+    [Fact]
     public void Without_a_service_address_the_backend_stays_offline_and_nothing_is_tried()
     {
         using var world = new BackendWorld(null);

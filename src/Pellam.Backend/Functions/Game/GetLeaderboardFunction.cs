@@ -1,6 +1,6 @@
+using System.Text.Json;
 using Pellam.Backend.Leaderboards;
-using Tallowick.Backend.Data;
-using Tallowick.Backend.Response;
+using Tallowick.Backend.Json;
 
 namespace Pellam.Backend.Functions.Game;
 
@@ -10,11 +10,15 @@ namespace Pellam.Backend.Functions.Game;
 /// </summary>
 public sealed class GetLeaderboardFunction(LeaderboardCatalogue catalogue, SeasonStore seasons, LeaderboardStore store) : IBackendFunction
 {
+    private static readonly byte[] Comma = ","u8.ToArray();
+
+    private readonly Dictionary<string, byte[]> prizes = PrizesOf(catalogue);
+
     public string Name => "get_leaderboard";
 
     public async Task<object?> InvokeAsync(FunctionCall call)
     {
-        var answer = new GetLeaderboardReturnData { Current = [], Previous = [] };
+        var answer = new LeaderboardAnswer();
         foreach (var board in catalogue.Boards)
         {
             answer.Current[board.Slug] = await ReadAsync(board, await seasons.CurrentAsync(board), call.UserId);
@@ -27,23 +31,22 @@ public sealed class GetLeaderboardFunction(LeaderboardCatalogue catalogue, Seaso
         return answer;
     }
 
-    private async Task<Leaderboard> ReadAsync(LeaderboardDefinition board, Season season, string userId)
+    private async Task<LeaderboardView> ReadAsync(LeaderboardDefinition board, Season season, string userId)
     {
         var top = await store.TopAsync(board.Slug, season.SeasonNumber, board.MaxEntries);
-        var entries = new List<LeaderboardEntry>(top.Rows.Count + 1);
         var listed = false;
         foreach (var row in top.Rows)
         {
-            entries.Add(ToEntry(row));
             listed |= row.UserId == userId;
         }
 
+        var entries = top.EntriesJson;
         if (!listed && await store.OwnRowAsync(board.Slug, season.SeasonNumber, userId) is { } own)
         {
-            entries.Add(ToEntry(own));
+            entries = Append(top.EntriesJson, JsonSerializer.SerializeToUtf8Bytes(own.ToEntry(), RecordJson.Settings));
         }
 
-        return new Leaderboard
+        return new LeaderboardView
         {
             LeaderboardSlug = board.Slug,
             StatsName = board.StatsName,
@@ -53,17 +56,37 @@ public sealed class GetLeaderboardFunction(LeaderboardCatalogue catalogue, Seaso
             SeasonEndsAt = DateTimeOffset.FromUnixTimeMilliseconds(season.EndsAt),
             IsFinalised = season.IsFinalised,
             EntriesGeneratedAt = top.GeneratedAt,
-            Entries = entries,
-            Prizes = board.Prizes,
+            EntriesJson = entries,
+            PrizesJson = prizes[board.Slug],
         };
     }
 
-    private static LeaderboardEntry ToEntry(RankedRow row) => new()
+    /// <summary>The array <paramref name="array"/> with <paramref name="item"/> as its last element.</summary>
+    private static byte[] Append(byte[] array, byte[] item)
     {
-        Rank = row.Rank,
-        ScoredAt = DateTimeOffset.FromUnixTimeMilliseconds(row.ScoredAt),
-        StatsValue = row.StatsValue,
-        UserId = row.UserId,
-        UserNickname = row.Nickname,
-    };
+        var empty = array.Length == 2;
+        var joined = new byte[array.Length - 1 + (empty ? 0 : Comma.Length) + item.Length + 1];
+        array.AsSpan(0, array.Length - 1).CopyTo(joined);
+        var at = array.Length - 1;
+        if (!empty)
+        {
+            Comma.CopyTo(joined.AsSpan(at));
+            at += Comma.Length;
+        }
+
+        item.CopyTo(joined.AsSpan(at));
+        joined[^1] = (byte)']';
+        return joined;
+    }
+
+    private static Dictionary<string, byte[]> PrizesOf(LeaderboardCatalogue catalogue)
+    {
+        var prizes = new Dictionary<string, byte[]>();
+        foreach (var board in catalogue.Boards)
+        {
+            prizes[board.Slug] = JsonSerializer.SerializeToUtf8Bytes(board.Prizes, RecordJson.Settings);
+        }
+
+        return prizes;
+    }
 }
