@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
+using Tallowick.Control.UserInput;
 using Tallowick.Monetization;
 using Tallowick.UI;
 
@@ -83,6 +84,8 @@ public static class AdSurfaceBuilder
     {
         var panel = UiBuild.Fill(root, "Full Screen Ad");
         UiBuild.Image(panel, Sprite.Square, Backdrop);
+        // While it is up, no throw goes to the game underneath, whatever the input device.
+        panel.AddComponent<InputBlock>();
         var view = panel.AddComponent<FullScreenAdView>();
         view.piece = BuildPiece(panel);
         AdMark(panel, new Vector2(0, 1), new Vector2(40, -40));
@@ -122,6 +125,7 @@ public static class AdSurfaceBuilder
     {
         var panel = UiBuild.Fill(root, "House Video");
         UiBuild.Image(panel, Sprite.Square, Backdrop);
+        panel.AddComponent<InputBlock>();
         var video = panel.AddComponent<OfflineVideoAds>();
         video.adMobManager = GameAds.Manager;
         video.offlineAdsData = GameAds.House;
@@ -176,6 +180,7 @@ public static class AdSurfaceBuilder
         // notice itself waits for the first moment an advertisement could appear.
         var panel = UiBuild.Fill(root, "Consent Notice");
         UiBuild.Image(panel, Sprite.Square, Dim);
+        panel.AddComponent<InputBlock>();
         var consent = root.AddComponent<GDPRDisclaimer>();
         consent.adsManager = GameAds.Manager;
         consent.notice = panel;
