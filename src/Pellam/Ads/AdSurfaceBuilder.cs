@@ -180,7 +180,6 @@ public static class AdSurfaceBuilder
         // notice itself waits for the first moment an advertisement could appear.
         var panel = UiBuild.Fill(root, "Consent Notice");
         UiBuild.Image(panel, Sprite.Square, Dim);
-        panel.AddComponent<InputBlock>();
         var consent = root.AddComponent<GDPRDisclaimer>();
         consent.adsManager = GameAds.Manager;
         consent.notice = panel;

@@ -14,6 +14,7 @@ public sealed class AutoplayDriver : Component, IFrameUpdate
 
     public void OnFrame()
     {
+        CloseAds();
         if (Player is { IsDestroyed: false })
         {
             return;
@@ -35,6 +36,25 @@ public sealed class AutoplayDriver : Component, IFrameUpdate
                 waited = 0;
                 menu.Play();
             }
+        }
+    }
+
+    /// <summary>Like a player, closes an advertisement between runs as soon as it may be closed.</summary>
+    private static void CloseAds()
+    {
+        if (AdSurface.Current is not { } surface)
+        {
+            return;
+        }
+
+        if (surface.fullScreen is { Showing: true, CanClose: true } view)
+        {
+            view.Close();
+        }
+
+        if (surface.houseVideo is { Showing: true, isSkippable: true } video)
+        {
+            video.Close();
         }
     }
 }
