@@ -26,10 +26,10 @@ public sealed class AdCanvas(int width, int height)
     }
 
     public void Rect(float x0, float y0, float x1, float y1, Color color) =>
-        Fill(color, (x, y) => x >= x0 && x <= x1 && y >= y0 && y <= y1 ? 1f : 0f);
+        Fill(color, x0, y0, x1, y1, (x, y) => x >= x0 && x <= x1 && y >= y0 && y <= y1 ? 1f : 0f);
 
     public void Ellipse(float cx, float cy, float rx, float ry, Color color) =>
-        Fill(color, (x, y) =>
+        Fill(color, cx - rx, cy - ry, cx + rx, cy + ry, (x, y) =>
         {
             var dx = (x - cx) / rx;
             var dy = (y - cy) / ry;
@@ -38,15 +38,32 @@ public sealed class AdCanvas(int width, int height)
 
     public void Circle(float cx, float cy, float r, Color color) => Ellipse(cx, cy, r * Height / Width, r, color);
 
-    public void Polygon(Color color, params Vector2[] corners) =>
-        Fill(color, (x, y) => Inside(corners, x, y) ? 1f : 0f);
-
-    /// <summary>Paints every pixel whose coverage (sampled 2 x 2 inside the pixel) is above zero.</summary>
-    private void Fill(Color color, Func<float, float, float> coverage)
+    public void Polygon(Color color, params Vector2[] corners)
     {
-        for (var py = 0; py < Height; py++)
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in corners)
         {
-            for (var px = 0; px < Width; px++)
+            min = Vector2.Min(min, corner);
+            max = Vector2.Max(max, corner);
+        }
+
+        Fill(color, min.X, min.Y, max.X, max.Y, (x, y) => Inside(corners, x, y) ? 1f : 0f);
+    }
+
+    /// <summary>
+    /// Paints every pixel inside the bounds whose coverage (sampled 2 x 2 inside the pixel) is above zero;
+    /// only the shape's bounds are visited, so a picture costs what its shapes cover.
+    /// </summary>
+    private void Fill(Color color, float x0, float y0, float x1, float y1, Func<float, float, float> coverage)
+    {
+        var left = Math.Clamp((int)MathF.Floor(x0 * Width) - 1, 0, Width);
+        var right = Math.Clamp((int)MathF.Ceiling(x1 * Width) + 1, 0, Width);
+        var top = Math.Clamp((int)MathF.Floor(y0 * Height) - 1, 0, Height);
+        var bottom = Math.Clamp((int)MathF.Ceiling(y1 * Height) + 1, 0, Height);
+        for (var py = top; py < bottom; py++)
+        {
+            for (var px = left; px < right; px++)
             {
                 var covered = 0f;
                 for (var s = 0; s < 4; s++)

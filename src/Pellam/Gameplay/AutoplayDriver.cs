@@ -39,12 +39,18 @@ public sealed class AutoplayDriver : Component, IFrameUpdate
         }
     }
 
-    /// <summary>Like a player, closes an advertisement between runs as soon as it may be closed.</summary>
+    /// <summary>Like a player, answers the consent notice and closes an advertisement as soon as it may be closed.</summary>
     private static void CloseAds()
     {
         if (AdSurface.Current is not { } surface)
         {
             return;
+        }
+
+        // The built-in player never agrees on the player's behalf: it declines, which keeps the ad network off.
+        if (surface.consent is { notice.ActiveSelf: true } consent)
+        {
+            consent.OnDeclineTerms();
         }
 
         if (surface.fullScreen is { Showing: true, CanClose: true } view)
