@@ -26,7 +26,6 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
     public static readonly TimeSpan DefaultLoadTimeout = TimeSpan.FromSeconds(10);
 
     private readonly HttpClient http;
-    private readonly bool ownsHttp;
     private volatile bool reachable = true;
     private int probing;
     private long lastProbeTicks;
@@ -36,7 +35,6 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
     {
         ArgumentNullException.ThrowIfNull(baseAddress);
         http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        ownsHttp = true;
         http.BaseAddress = baseAddress;
         http.Timeout = Timeout.InfiniteTimeSpan;
     }
@@ -188,10 +186,7 @@ public sealed class AdNetworkClient : IAdNetwork, IDisposable
     public void Dispose()
     {
         Callbacks.Dispose();
-        if (ownsHttp)
-        {
-            http.Dispose();
-        }
+        http.Dispose();
     }
 
     private async Task SendClick(string token)
