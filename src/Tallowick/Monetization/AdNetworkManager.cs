@@ -585,6 +585,12 @@ public sealed class AdNetworkManager : AdsManager
     /// <summary>Failures in a row for <paramref name="key"/>.</summary>
     public int FailuresInARow(object key) => failuresInARow.GetValueOrDefault(key);
 
+    /// <summary>Failed loads in a row of the interstitial.</summary>
+    public int InterstitialFailuresInARow => FailuresInARow(InterstitialRetryKey);
+
+    /// <summary>Failed loads in a row of rewarded slot <paramref name="slot"/>.</summary>
+    public int RewardedFailuresInARow(int slot) => slot >= 0 && slot < rewardedRetryKeys.Length ? FailuresInARow(rewardedRetryKeys[slot]) : 0;
+
     /// <summary>Waits, and while the network is unreachable waits again, then loads once.</summary>
     private IEnumerator RetryLater(object key, Action request, float delay)
     {

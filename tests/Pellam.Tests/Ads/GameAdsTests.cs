@@ -111,6 +111,32 @@ public sealed class GameAdsTests
     }
 
     [Fact]
+    public async Task A_rewarded_load_that_times_out_leaves_the_house_video_to_stand_in_and_is_retried()
+    {
+        await using var service = await AdService.StartAsync(new { units = new Dictionary<string, object> { ["pellam-coins-reward"] = new { loadDelayMs = 2000 } } });
+        using var game = Game(service.BaseAddress);
+        var manager = GameAds.Manager!;
+        ((AdNetworkClient)manager.network!).LoadTimeout = TimeSpan.FromMilliseconds(300);
+        Surface.consent!.OnAcceptTerms();
+        Assert.True(Until(game, () => manager.RewardedFailuresInARow(0) == 1), "the slow load did not time out");
+        Assert.True(manager.network!.IsReachable);
+
+        EndRun();
+        game.Host.Step();
+        Assert.True(Ads(game).rewardButton!.ActiveSelf);
+        RewardButton(game).Press();
+        Assert.True(Surface.houseVideo!.Showing);
+        Assert.False(Surface.fullScreen!.Showing);
+        Surface.houseVideo.Close();
+        Surface.houseVideo.SkipVideo();
+
+        // The slot is asked for again after the retry delay, and times out again.
+        Assert.Equal(1, manager.RewardedFailuresInARow(0));
+        game.Host.RunFor(manager.RetryDelayAfter(1) + 1);
+        Assert.True(Until(game, () => manager.RewardedFailuresInARow(0) == 2), "the timed-out slot was not retried");
+    }
+
+    [Fact]
     public async Task Interstitials_come_between_runs_as_the_players_tier_allows_and_never_after_no_ads()
     {
         await using var service = await AdService.StartAsync();
