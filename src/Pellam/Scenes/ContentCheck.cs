@@ -33,7 +33,7 @@ public static class ContentCheck
 
     /// <summary>
     /// Without a language the game offers the others; without a font it draws with the built-in one;
-    /// without the advertising files it shows no advertisements; without the backend files it plays offline.
+    /// without the advertising files it shows no advertisements; without the backend's settings it plays offline.
     /// </summary>
     public static readonly string[] OPTIONAL_FILES =
     [
