@@ -24,6 +24,7 @@ public static class MenuScene
             GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
             AccountPanelBuilder.BuildScreen(scene, screens.startPanel.SceneObject);
             LeaderboardScreenBuilder.BuildScreen(scene, screens.startPanel.SceneObject, Key.GetKey("(Score) Best Level") as Score, coins);
+            AdPlacementsBuilder.BuildMenuButton(screens.startPanel.SceneObject);
         }
 
         BuildCustomisation(scene, screens, stage.Player, coins);
@@ -62,6 +63,7 @@ public static class MenuScene
             shop.Open();
         });
         shop.onClosed.AddListener(screens.ShowStart);
+        AdPlacementsBuilder.BuildShop(shop, coins);
         shop.onSelectionChanged.AddListener(player.UpdatePlayer);
         shop.onPurchased.AddListener(_ => player.UpdatePlayer());
     }
