@@ -73,11 +73,13 @@ public sealed class LeaderboardPrepopulate : Component
             var auth = new BackendAuth(connection);
             var secret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(DEVICE_SECRET_BYTES)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
             var signIn = await auth.SignInAnonymouslyAsync(secret, cancellation);
-            if (!auth.HasUser)
+            if (!signIn.Succeeded || signIn.Session is null)
             {
-                Log.Warning("The leaderboard filler stopped: a sign-in failed (" + signIn + ").");
+                Log.Warning("The leaderboard filler stopped: a sign-in failed (" + signIn.Code + ").");
                 break;
             }
+
+            auth.SetSession(signIn.Session);
 
             int value;
             string nickname;
