@@ -45,6 +45,9 @@ public sealed class PlayerDataManager : BackendAsset<PlayerDataManager>, IConten
     private static bool initialized;
     private static int failedAttempts;
     private static bool retryScheduled;
+    private static bool uploading;
+    private static bool uploadAgain;
+    private static readonly List<(Action<ReturnGameProfile?>? Done, Action<CallableError?>? Failed)> waiting = [];
 
     static PlayerDataManager()
     {
@@ -54,6 +57,9 @@ public sealed class PlayerDataManager : BackendAsset<PlayerDataManager>, IConten
             initialized = false;
             failedAttempts = 0;
             retryScheduled = false;
+            uploading = false;
+            uploadAgain = false;
+            waiting.Clear();
             HasConflict = false;
             PlayerGameProfile = null;
             OnPlayerDataLoaded.RemoveAllListeners();
@@ -193,8 +199,13 @@ public sealed class PlayerDataManager : BackendAsset<PlayerDataManager>, IConten
         failedAttempts = 0;
         if (CloudSaveData(profile) is null)
         {
-            // A new player: nothing to restore or compare; a save that waited goes up now.
-            SendPendingUpload();
+            // A new player: nothing to restore or compare. The device's progress (made offline, perhaps)
+            // becomes the first cloud copy at once rather than at the end of the next run.
+            if (profile is not null && AccountManager.IsLoggedIn)
+            {
+                SavePlayerDataToServer(false);
+            }
+
             return;
         }
 
@@ -432,6 +443,16 @@ public sealed class PlayerDataManager : BackendAsset<PlayerDataManager>, IConten
             return;
         }
 
+        if (uploading && !overwriteCloud)
+        {
+            // One save at a time, so two never race on one version; this one goes up when the other is back.
+            uploadAgain = true;
+            waiting.Add((onComplete, onError));
+            MarkPending(true);
+            return;
+        }
+
+        uploading = true;
         functions.UpdateGameProfile(
             extraData,
             LocalPlayerDataVersion,
@@ -439,6 +460,7 @@ public sealed class PlayerDataManager : BackendAsset<PlayerDataManager>, IConten
             result =>
             {
                 Log("UpdateUserDataSuccess");
+                uploading = false;
                 failedAttempts = 0;
                 if (result?.Profile is { } profile)
                 {
@@ -449,12 +471,43 @@ public sealed class PlayerDataManager : BackendAsset<PlayerDataManager>, IConten
                 WriteTime(PLAYER_DATA_SAVED_TIME_KEY, DateTime.UtcNow);
                 MarkPending(false);
                 onComplete?.Invoke(result);
+                if (uploadAgain)
+                {
+                    // The saves asked meanwhile go up as one, with the device's data as it is now.
+                    uploadAgain = false;
+                    var callers = waiting.ToArray();
+                    waiting.Clear();
+                    SavePlayerDataToServer(
+                        false,
+                        saved =>
+                        {
+                            foreach (var caller in callers)
+                            {
+                                caller.Done?.Invoke(saved);
+                            }
+                        },
+                        failed =>
+                        {
+                            foreach (var caller in callers)
+                            {
+                                caller.Failed?.Invoke(failed);
+                            }
+                        });
+                }
             },
             error =>
             {
                 Log("UpdateUserDataError: " + error?.Message);
+                uploading = false;
+                uploadAgain = false;
+                var callers = waiting.ToArray();
+                waiting.Clear();
                 OnFailedUpload(error);
                 onError?.Invoke(error);
+                foreach (var caller in callers)
+                {
+                    caller.Failed?.Invoke(error);
+                }
             });
     }
 

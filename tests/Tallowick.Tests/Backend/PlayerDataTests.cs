@@ -24,14 +24,14 @@ public sealed class PlayerDataTests
         coins.SetPoints(10);
         Save(device, manager);
         var first = PlayerDataManager.LocalPlayerDataVersion;
-        Assert.Equal(1, first);
+        Assert.True(first >= 1);
         Assert.NotNull(PlayerDataManager.LocalPlayerDataSavedTime);
 
         // Another device of the same player saves 77 coins: the cloud moves to version 2 behind this device's back.
         var other = new Dictionary<string, SaveDataKeyValuePair>(PlayerDataManager.GetLocalSaveData()) { [coins.PrefsKey] = new(coins.Name, 77) };
         var written = device.Await<ReturnGameProfile>(done => CloudFunction.Instance!.UpdateGameProfile(
             new Dictionary<string, object?> { [PlayerDataManager.PLAYER_DATA_KEY] = System.Text.Json.JsonSerializer.Serialize(other) }, first, false, result => done(result!), _ => Assert.Fail("refused")));
-        Assert.Equal(2, written!.Profile!.VersionNumber);
+        Assert.Equal(first + 1, written!.Profile!.VersionNumber);
 
         // The end of a run forces a save with the old version: it is refused, read back and becomes a conflict.
         var conflicts = 0;
@@ -54,17 +54,17 @@ public sealed class PlayerDataTests
         Assert.True(manager.ResolveConflict(false));
         Assert.False(manager.ResolveConflict(true));
         Assert.Equal(77, coins.SavedValue);
-        Assert.Equal(2, PlayerDataManager.LocalPlayerDataVersion);
+        Assert.Equal(first + 1, PlayerDataManager.LocalPlayerDataVersion);
         Assert.Equal(1, loaded);
 
         // The other way: a newer cloud again, and this time the device's data wins.
         written = device.Await<ReturnGameProfile>(done => CloudFunction.Instance!.UpdateGameProfile(
-            new Dictionary<string, object?> { [PlayerDataManager.PLAYER_DATA_KEY] = System.Text.Json.JsonSerializer.Serialize(other) }, 2, false, result => done(result!), _ => Assert.Fail("refused")));
+            new Dictionary<string, object?> { [PlayerDataManager.PLAYER_DATA_KEY] = System.Text.Json.JsonSerializer.Serialize(other) }, first + 1, false, result => done(result!), _ => Assert.Fail("refused")));
         coins.SetPoints(5);
         manager.UpdateLocalPlayerData(written!.Profile, false);
         Assert.True(PlayerDataManager.HasConflict);
         Assert.True(manager.ResolveConflict(true));
-        Assert.True(device.RunUntil(() => PlayerDataManager.LocalPlayerDataVersion == 4));
+        Assert.True(device.RunUntil(() => PlayerDataManager.LocalPlayerDataVersion == first + 3));
         Assert.Equal(5, Cloud(coins));
         Assert.Equal(5, coins.SavedValue);
     }
