@@ -53,7 +53,7 @@ public static class GameMap
                 [
                     Windy("Breeze 1", giftLayers, killGift, new(2.2f, 2.4f), 4f),
                     Windy("Breeze 2", giftLayers, killGift, new(2.6f, 4.2f), 5f),
-                    Windy("Breeze 3", giftLayers, killGift, new(1.2f, 5.0f), 6f),
+                    Windy("Breeze 3", giftLayers, killGift, new(2.0f, 3.2f), 5f),
                     Windy("Breeze 4", giftLayers, killGift, new(2.8f, 1.4f), 5f),
                 ],
             },

@@ -61,6 +61,9 @@ public sealed class MapPart : Component
 
     public MapPhysicsObject[] physicsObjects = [];
 
+    /// <summary>The name of the map zone the part was laid from (none for the start part).</summary>
+    public string? zoneName;
+
     /// <summary>The template this part was copied from, when it may be put away and used again.</summary>
     internal MapPart? origin;
 

@@ -23,6 +23,9 @@ public sealed class GameScreens : Component, IFrameUpdate
     public PanelFade? successPanel;
     public UiText? successText;
 
+    /// <summary>The pause screen and the pause button.</summary>
+    public PauseScreen? pause;
+
     /// <summary>Seconds a success message stays up.</summary>
     public float successSeconds = 1.2f;
     private float successLeft;
