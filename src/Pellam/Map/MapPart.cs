@@ -97,6 +97,9 @@ public sealed class MapPart : Component
     public void Activate(bool active)
     {
         virtualCamera?.SetActive(active);
+
+        // Only the played part's basket may score: the parts beside it may be on screen in a wide view.
+        basket?.SetLive(active);
         for (var i = 0; i < physicsObjects.Length; i++)
         {
             physicsObjects[i]?.SetActive(active);
@@ -168,7 +171,14 @@ public sealed class MapPart : Component
     }
 
     /// <summary>Opens the basket again (bound to the retry flow).</summary>
-    public void ResetPart() => basket?.ResetBasket();
+    public void ResetPart()
+    {
+        basket?.ResetBasket();
+        for (var i = 0; i < physicsObjects.Length; i++)
+        {
+            physicsObjects[i]?.ResetToAuthored();
+        }
+    }
 
     /// <summary>Adds what would make this template fail when played, each naming it as <paramref name="label"/>.</summary>
     internal void CollectProblems(string label, List<string> problems)
