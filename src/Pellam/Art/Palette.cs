@@ -21,7 +21,7 @@ public static class Palette
     public static readonly Color Ink = Color.FromHex("#2A2A35");
 
     /// <summary>The wind's drifting streaks and the suction's swirl: darker than the sky so they read over it.</summary>
-    public static readonly Color WindStreak = Color.FromHex("#2F5D9A").WithAlpha(0.75f);
+    public static readonly Color WindStreak = Color.FromHex("#1C3466").WithAlpha(0.8f);
     public static readonly Color SuctionSwirl = Color.FromHex("#7B3FA8");
 
     /// <summary>The dark ring under the aim line's dots: reads against the pale sky and the snow.</summary>

@@ -29,7 +29,7 @@ public static class GameStage
     /// <summary>Metres across the aim line's dots near the thrower and at the path's end, and the dark ring around them.</summary>
     public const float AimDotStartWidth = 0.24f;
     public const float AimDotEndWidth = 0.16f;
-    public const float AimOutlineWidth = 0.09f;
+    public const float AimOutlineWidth = 0.12f;
 
     /// <summary>Widths per height the snow covers: the widest window shape the game is played in.</summary>
     public const float SnowfallAspect = 1.8f;

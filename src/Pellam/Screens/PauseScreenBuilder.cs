@@ -36,8 +36,8 @@ public static class PauseScreenBuilder
         screen.panel = root.AddComponent<PanelFade>();
         screen.panel.Snap(false);
 
-        // Two bars in a round button at the top-left, under the best counter.
-        var pause = UiBuild.Rect(hud, "Pause Button", new Vector2(0, 1), new Vector2(110, -200), new Vector2(110, 110));
+        // Two bars in a round button at the bottom-left corner, clear of the counters and the hints at the top.
+        var pause = UiBuild.Rect(hud, "Pause Button", Vector2.Zero, new Vector2(50, 50), new Vector2(120, 120));
         UiBuild.Image(pause, Sprite.Circle, Palette.UiSoft.WithAlpha(0.85f));
         UiBuild.Image(UiBuild.Rect(pause, "Bar Left", UiBuild.Centre, new Vector2(-16, 0), new Vector2(18, 50)), Sprite.Square, Palette.UiShadow);
         UiBuild.Image(UiBuild.Rect(pause, "Bar Right", UiBuild.Centre, new Vector2(16, 0), new Vector2(18, 50)), Sprite.Square, Palette.UiShadow);
