@@ -56,7 +56,7 @@ public static class GameStage
         var boundary = boundaryObject.AddComponent<Boundary>();
         boundary.screenOffsets = new Vector4(0f, BoundaryHeadroom, 0f, 0f);
         rig.onFramed.AddListener(boundary.UpdatePoints);
-        rig.onMoved.AddListener(boundary.UpdatePoints);
+        rig.onMoved.AddListener(boundary.Follow);
 
         var mapObject = scene.CreateObject("Map");
         var map = mapObject.AddComponent<MapGenerator>();
