@@ -263,7 +263,7 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
         var perfect = controller?.IsPerfect ?? false;
         if (map?.currentPart?.Basket is { } basket)
         {
-            screens?.ShowSuccess(basket.GetSuccessMessage(controller?.LevelScore ?? 0));
+            screens?.ShowSuccess();
             if (confetti is not null)
             {
                 confetti.Transform.Position = (basket.container ?? basket.Transform).Position + new System.Numerics.Vector2(0, BasketArt.Height * 0.5f);

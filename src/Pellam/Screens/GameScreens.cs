@@ -23,6 +23,9 @@ public sealed class GameScreens : Component, IFrameUpdate
     public PanelFade? successPanel;
     public UiText? successText;
 
+    /// <summary>Fills the success panel with the played basket's message for the level score.</summary>
+    public WinDisplay? winDisplay;
+
     /// <summary>The pause screen and the pause button.</summary>
     public PauseScreen? pause;
 
@@ -86,21 +89,18 @@ public sealed class GameScreens : Component, IFrameUpdate
 
     public void ShowMiss() => missPanel?.Show();
 
-    /// <summary>Shows a translated success message for a moment.</summary>
-    public void ShowSuccess(string key)
+    /// <summary>Shows the success message of the level just passed for a moment.</summary>
+    public void ShowSuccess()
     {
-        if (string.IsNullOrEmpty(key))
-        {
-            return;
-        }
-
-        if (successText is not null)
-        {
-            successText.Text = Translate(key).ToUpperInvariant();
-        }
-
         successLeft = successSeconds;
+        var wasActive = successPanel?.SceneObject.ActiveSelf ?? false;
         successPanel?.Show();
+
+        // A panel still fading out is not enabled again, so it is told the new level's message itself.
+        if (wasActive)
+        {
+            winDisplay?.Refresh();
+        }
     }
 
     public void OnFrame()

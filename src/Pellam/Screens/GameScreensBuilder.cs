@@ -13,6 +13,11 @@ public static class GameScreensBuilder
     /// <summary>Seconds the streak stays on screen after it grew.</summary>
     public const float StreakSeconds = 2.5f;
     public const string StreakPointsFormat = "+{0}";
+
+    /// <summary>The burst of exclamation marks around a new best: how many, after how long, how far apart.</summary>
+    public const int ExclamationCount = 14;
+    public const float ExclamationStartDelay = 0.3f;
+    public const float ExclamationCreateDelay = 0.08f;
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.88f);
 
     public static GameScreens Build(Scene scene, Score? coinScore, ComboScoring? streak)
@@ -54,7 +59,12 @@ public static class GameScreensBuilder
 
         // The success message over the basket's side of the view.
         var success = UiBuild.Rect(root, "Success", UiBuild.Centre, new Vector2(0, 300), new Vector2(1000, 200));
-        screens.successText = UiBuild.Label(success, "NICE!", 150, Palette.Gold, bold: true);
+        var successText = UiBuild.Fill(success, SuccessAnimations.TextName);
+        screens.successText = UiBuild.Label(successText, "NICE!", 150, Palette.Gold, bold: true);
+        success.AddComponent<Engine.Animation.Animator>().Controller = SuccessAnimations.Success;
+        var win = success.AddComponent<WinDisplay>();
+        win.successText = screens.successText;
+        screens.winDisplay = win;
         screens.successPanel = success.AddComponent<PanelFade>();
 
         // End of a run.
@@ -67,6 +77,7 @@ public static class GameScreensBuilder
         screens.failBestText = UiBuild.Label(UiBuild.Rect(card, "Best", UiBuild.Top, new Vector2(0, -350), new Vector2(780, 90)), "Best 0", 60, Palette.UiSoft);
         var newBest = UiBuild.Rect(card, "New Best", UiBuild.Top, new Vector2(0, -450), new Vector2(780, 90));
         screens.newBestText = UiBuild.Label(newBest, T("STR_NEW_BEST"), 64, Color.FromHex("#7CF29A"), bold: true);
+        AddExclamations(newBest);
         var retry = UiBuild.Button(card, "Retry", T("STR_RETRY"), UiBuild.Bottom, new Vector2(0, 220), new Vector2(560, 170), Palette.UiAccent, Palette.UiAccentText);
         retry.OnClick.AddListener(screens.onRetry.Invoke);
         var menu = UiBuild.Button(card, "Menu", T("STR_BACK"), UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
@@ -80,6 +91,20 @@ public static class GameScreensBuilder
         screens.successPanel.Snap(false);
         screens.failPanel.Snap(false);
         return screens;
+    }
+
+    /// <summary>Exclamation marks that burst around the "New best!" line.</summary>
+    private static void AddExclamations(SceneObject newBest)
+    {
+        var burst = UiBuild.Rect(newBest, "Exclamations", UiBuild.Centre, Vector2.Zero, new Vector2(900, 200));
+        var mark = UiBuild.Rect(burst, "Mark", UiBuild.Centre, Vector2.Zero, new Vector2(60, 90));
+        UiBuild.Label(mark, "!", 72, Palette.Gold, bold: true);
+        mark.SetActive(false);
+        var animation = burst.AddComponent<ExclamationAnimation>();
+        animation.exclamationTemplate = mark;
+        animation.createCount = ExclamationCount;
+        animation.startDelay = ExclamationStartDelay;
+        animation.createDelay = ExclamationCreateDelay;
     }
 
     private static void BuildStreak(SceneObject hud, ComboScoring streak)
