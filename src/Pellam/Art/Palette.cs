@@ -12,6 +12,10 @@ public static class Palette
     public static readonly Color Pine = Color.FromHex("#2F7D4F");
     public static readonly Color PineDark = Color.FromHex("#1F5A38");
     public static readonly Color Bark = Color.FromHex("#6B4226");
+    public static readonly Color Carrot = Color.FromHex("#F08A24");
+    public static readonly Color Gem = Color.FromHex("#3DDC97");
+    public static readonly Color BlobMint = Color.FromHex("#8FE3C8");
+    public static readonly Color BlobBerry = Color.FromHex("#F29AC0");
     public static readonly Color Cloud = Color.FromHex("#FFFFFF");
 
     public static readonly Color Coat = Color.FromHex("#D7263D");

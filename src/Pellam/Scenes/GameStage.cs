@@ -66,7 +66,8 @@ public static class GameStage
             GameMap.OnBasketZoneEntered = _ => controller.score.AddPoints(1);
         }
 
-        GameMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift);
+        var coins = controller is null ? null : GameContent.Find<Tallowick.Scoring.Score>("(Score) Coins");
+        GameMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift, coins is null ? null : () => coins.AddPoints(GameMap.GemCoins));
         var player = BuildPlayer(scene);
         return new StageParts(cameraController, map, player);
     }
