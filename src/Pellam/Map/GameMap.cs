@@ -23,11 +23,11 @@ public static class GameMap
 
     /// <summary>Where the best-level sign stands on a part, and the decorations' places and chance to be out.</summary>
     public static readonly Vector2 BestSignPosition = new(-3.3f, 0f);
-    private static readonly float[] DecorationPositions = [3.6f, 0.9f];
+    private static readonly float[] DecorationPositions = [3.6f, 0.7f];
     private const int DecorationChance = 50;
     private static readonly Vector2 BridgePosition = new(1.2f, 0.9f);
     private const float BlobLeft = -3.6f;
-    private const float BlobRight = 3.55f;
+    private const float BlobRight = 1.55f;
 
     // The sign shared by every part (the part makes its own copy), and what a taken gem pays; set for each build.
     private static SceneObject? bestSign;

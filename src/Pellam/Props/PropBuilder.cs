@@ -19,7 +19,7 @@ public static class PropBuilder
     public const float BridgeSpacing = 0.32f;
 
     /// <summary>How high over a basket position its gem floats, and the gem's size.</summary>
-    public static readonly Vector2 GemLift = new(0f, 1.7f);
+    public static readonly Vector2 GemLift = new(0f, 2.1f);
     public const float GemSize = 0.36f;
 
     /// <summary>A physics group of a part, made once; props that move go in it so they rest while the part is not played.</summary>
@@ -138,7 +138,7 @@ public static class PropBuilder
                 gem.onCollected.AddListener(collected);
             }
 
-            ArtShapes.Add(gemObject, "Stone", ArtShapes.Polygon(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.1f), new Vector2(0f, -0.5f), new Vector2(-0.5f, 0.1f)), new Vector2(GemSize, GemSize * 1.2f), Palette.Gem, Vector2.Zero, 70, outline: 0.03f);
+            ArtShapes.Add(gemObject, "Stone", ArtShapes.Polygon(new Vector2(0f, 0.5f), new Vector2(-0.5f, 0.1f), new Vector2(0f, -0.5f), new Vector2(0.5f, 0.1f)), new Vector2(GemSize, GemSize * 1.2f), Palette.Gem, Vector2.Zero, 70, outline: 0.03f);
             gemObject.SetActive(false);
         }
     }

@@ -35,9 +35,9 @@ public static class GameScreensBuilder
         screens.levelText = UiBuild.Label(level, "Level 1", 96, Palette.UiText, bold: true);
         var best = UiBuild.Rect(hud, "Best", new Vector2(0, 1), new Vector2(60, -80), new Vector2(360, 90));
         screens.bestText = UiBuild.Label(best, "Best 0", 52, Palette.UiSoft, bold: true, TextAlignment.Left);
-        var coins = UiBuild.Rect(hud, "Coins", new Vector2(1, 1), new Vector2(-60, -80), new Vector2(250, 90));
+        var coins = UiBuild.Rect(hud, "Coins", new Vector2(1, 1), new Vector2(-50, -80), new Vector2(210, 90));
         UiBuild.Image(UiBuild.Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
-        screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Palette.UiSoft, bold: true, TextAlignment.Right);
+        screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(135, 90)), "0", 56, Palette.UiSoft, bold: true, TextAlignment.Right);
         CoinCounter.Attach(screens.coinsText, coinScore);
 
         // The swish streak under the level counter: "Combo x3" and the coins it has earned so far.
