@@ -145,7 +145,7 @@ public sealed class ThrowInputDisplay : Component, IFrameUpdate, IAfterFrameUpda
         forces.Gather(MapGenerator.RegisteredInstance?.currentPart);
         return new FlightSetup
         {
-            Start = (displayPoint ?? Transform).Position,
+            Start = (displayPoint ?? throwPoint ?? Transform).Position,
             Velocity = thrower?.GetVelocity(x, y) ?? Vector2.Zero,
             Gravity = (physics?.Gravity ?? PhysicsWorld2D.DefaultGravity) * (body?.GravityScale ?? 1f),
             Drag = body?.LinearDrag ?? 0f,
@@ -193,7 +193,7 @@ public sealed class ThrowInputDisplay : Component, IFrameUpdate, IAfterFrameUpda
         var x = input.GetAxis(throwXKey);
         var y = input.GetAxis(throwYKey);
         Predict(x, y);
-        var start = (displayPoint ?? Transform).Position;
+        var start = (displayPoint ?? throwPoint ?? Transform).Position;
         var colour = Color.Lerp(clearColor, Color.White, Visibility(x, y));
         Dots(line, start, colour);
         if (outlineRenderer is not null)

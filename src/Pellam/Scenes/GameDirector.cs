@@ -27,6 +27,9 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
     public GameSounds? sounds;
     public Engine.Rendering.Particles.ParticleSystem? confetti;
     public CameraController? cameraController;
+
+    /// <summary>The first level's animated hint of which way to drag.</summary>
+    public DragHint? dragHint;
     public GlobalEvent? startEvent;
     public GlobalEvent? retryEvent;
     public GlobalEvent? nextLevelEvent;
@@ -44,6 +47,7 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
     private int bestBeforeRun;
     private bool leaving;
     private float timeScaleBeforePause = 1f;
+    private ThrowSearch? hintSearch;
 
     /// <summary>Levels passed since the program started (for reports).</summary>
     public int LevelsPassed { get; private set; }
@@ -327,12 +331,20 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
     {
         screens?.ShowHint(TutorialHintKey);
         cameraController?.ShowMask(true);
+
+        // The hint drags the way that throws into this level's basket, found by the game's own prediction.
+        if (dragHint is not null && player?.thrower is { } thrower && player.throwDisplay is { } display && map?.currentPart is { Basket: { } basket } part)
+        {
+            hintSearch ??= new ThrowSearch();
+            dragHint.Show(hintSearch.Find(display, thrower, basket, part));
+        }
     }
 
     private void HideTutorial()
     {
         screens?.HideHint();
         cameraController?.ShowMask(false);
+        dragHint?.Hide();
     }
 
     private void Listen(GlobalEvent? gameEvent, Action<object?> callback)

@@ -69,7 +69,8 @@ public static class GameStage
         var coins = controller is null ? null : GameContent.Find<Tallowick.Scoring.Score>("(Score) Coins");
         GameMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift, coins is null ? null : () => coins.AddPoints(GameMap.GemCoins));
         var player = BuildPlayer(scene);
-        return new StageParts(cameraController, map, player);
+        var hint = DragHint.Build(scene, player.thrower!);
+        return new StageParts(cameraController, map, player, hint);
     }
 
     private static PlayerController BuildPlayer(Scene scene)
@@ -138,6 +139,7 @@ public static class GameStage
         controllerComponent.thrower = thrower;
         controllerComponent.throwDisplay = display;
         playerObject.AddComponent<KeyboardThrow>();
+        playerObject.AddComponent<HeldGiftPreview>().thrower = thrower;
         scene.Add(playerObject);
         return controllerComponent;
     }
