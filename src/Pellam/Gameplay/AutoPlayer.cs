@@ -14,7 +14,7 @@ public sealed class AutoPlayer : Component, IFrameUpdate
     public const float MenuSeconds = 0.8f;
 
     /// <summary>Frames a press may take to put the gift in hand before it is let go.</summary>
-    public const int HoldFrames = 4;
+    public const int HOLD_FRAMES = 4;
 
     public GameDirector? director;
     public string fireKey = "Fire1";
@@ -82,7 +82,7 @@ public sealed class AutoPlayer : Component, IFrameUpdate
                 aim = search.Find(display, thrower, held, MapGenerator.Instance?.currentPart);
                 releaseFrames = 2;
             }
-            else if (++holdingFrames > HoldFrames)
+            else if (++holdingFrames > HOLD_FRAMES)
             {
                 holdingFrames = -1;
                 VirtualInputRegistry.SetButtonUp(fireKey);

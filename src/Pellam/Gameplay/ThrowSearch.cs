@@ -10,23 +10,23 @@ using Engine.Physics2D;
 /// </summary>
 public sealed class ThrowSearch
 {
-    public const float SearchStep = 0.025f;
-    public const float MinimumDescentDegrees = 60f;
+    public const float SEARCH_STEP = 0.025f;
+    public const float MINIMUM_DESCENT_DEGREES = 60f;
 
     /// <summary>The best throws of the quick search (no contacts) that are then traced against the colliders.</summary>
-    public const int Candidates = 160;
+    public const int CANDIDATES = 160;
 
     /// <summary>Metres a path keeps from the circle a turning bar sweeps.</summary>
-    public const float BarClearance = 0.15f;
+    public const float BAR_CLEARANCE = 0.15f;
 
     /// <summary>How far from the opening's centre (plus the steepness penalty) a traced throw may cross and still be taken.</summary>
-    public const float OpeningTolerance = 0.3f;
+    public const float OPENING_TOLERANCE = 0.3f;
 
     /// <summary>The error given to a throw whose path never drops through the opening's height.</summary>
-    private const float NoCrossing = float.MaxValue / 2f;
+    private const float NO_CROSSING = float.MaxValue / 2f;
 
-    private readonly Vector2[] candidateAxes = new Vector2[Candidates];
-    private readonly float[] candidateErrors = new float[Candidates];
+    private readonly Vector2[] candidateAxes = new Vector2[CANDIDATES];
+    private readonly float[] candidateErrors = new float[CANDIDATES];
     private readonly List<HingeJoint2D> hinges = [];
     private Vector2[] path = [];
 
@@ -55,15 +55,15 @@ public sealed class ThrowSearch
 
         var side = target.X >= start.X ? 1f : -1f;
         CollectHinges(part);
-        for (var i = 0; i < Candidates; i++)
+        for (var i = 0; i < CANDIDATES; i++)
         {
             candidateErrors[i] = float.MaxValue;
         }
 
         // A quick pass through the zones' forces alone keeps the best few throws ...
-        for (var x = 0f; x <= 1f; x += SearchStep)
+        for (var x = 0f; x <= 1f; x += SEARCH_STEP)
         {
-            for (var y = ThrowInput.MIN_VERTICAL; y <= 1f; y += SearchStep)
+            for (var y = ThrowInput.MIN_VERTICAL; y <= 1f; y += SEARCH_STEP)
             {
                 var axes = new Vector2(x * side, y);
                 var power = axes.Length();
@@ -82,9 +82,9 @@ public sealed class ThrowSearch
 
         // ... and the first of them, best first, that reaches the opening before touching anything wins.
         SortCandidates();
-        for (var i = 0; i < Candidates; i++)
+        for (var i = 0; i < CANDIDATES; i++)
         {
-            if (candidateErrors[i] >= NoCrossing)
+            if (candidateErrors[i] >= NO_CROSSING)
             {
                 break;
             }
@@ -93,19 +93,19 @@ public sealed class ThrowSearch
             var setup = display.SetupFor(axes.X, axes.Y, contacts: true);
             var count = FlightPrediction.Trace(setup, path, out var contact);
             var error = CrossingError(start, target, count, out var crossingIndex);
-            if (crossingIndex >= 0 && error <= OpeningTolerance && ClearsBars(crossingIndex < 0 ? count : crossingIndex, setup.Reach))
+            if (crossingIndex >= 0 && error <= OPENING_TOLERANCE && ClearsBars(crossingIndex < 0 ? count : crossingIndex, setup.Reach))
             {
                 return axes;
             }
         }
 
-        return candidateErrors[0] < NoCrossing ? candidateAxes[0] : new Vector2(0.3f * side, 0.6f);
+        return candidateErrors[0] < NO_CROSSING ? candidateAxes[0] : new Vector2(0.3f * side, 0.6f);
     }
 
     private void Keep(Vector2 axes, float error)
     {
         var worst = 0;
-        for (var i = 1; i < Candidates; i++)
+        for (var i = 1; i < CANDIDATES; i++)
         {
             if (candidateErrors[i] > candidateErrors[worst])
             {
@@ -122,7 +122,7 @@ public sealed class ThrowSearch
 
     private void SortCandidates()
     {
-        for (var i = 1; i < Candidates; i++)
+        for (var i = 1; i < CANDIDATES; i++)
         {
             var error = candidateErrors[i];
             var axes = candidateAxes[i];
@@ -157,7 +157,7 @@ public sealed class ThrowSearch
             }
 
             var pivot = hinge.Transform.Position;
-            var radius = MathF.Max(bar.Size.X, bar.Size.Y) * 0.5f + reach + BarClearance;
+            var radius = MathF.Max(bar.Size.X, bar.Size.Y) * 0.5f + reach + BAR_CLEARANCE;
             for (var i = 0; i < count; i++)
             {
                 if (Vector2.DistanceSquared(path[i], pivot) < radius * radius)
@@ -186,7 +186,7 @@ public sealed class ThrowSearch
                 var fall = previous.Y - point.Y;
                 var across = MathF.Abs(point.X - previous.X);
                 var steepness = MathF.Atan2(fall, across) * (180f / MathF.PI);
-                var shallow = MathF.Max(0f, MinimumDescentDegrees - steepness);
+                var shallow = MathF.Max(0f, MINIMUM_DESCENT_DEGREES - steepness);
                 crossingIndex = i;
                 return MathF.Abs(x - target.X) + shallow * 0.05f;
             }
@@ -195,6 +195,6 @@ public sealed class ThrowSearch
         }
 
         crossingIndex = -1;
-        return NoCrossing;
+        return NO_CROSSING;
     }
 }

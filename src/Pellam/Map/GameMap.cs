@@ -19,15 +19,15 @@ public static class GameMap
     private static readonly Vector2[] PlayPositions = [new(-2.3f, 0f), new(-2.0f, 0f)];
 
     /// <summary>Coins a gem pays when a gift takes it.</summary>
-    public const int GemCoins = 1;
+    public const int GEM_COINS = 1;
 
     /// <summary>Where the best-level sign stands on a part, and the decorations' places and chance to be out.</summary>
-    public static readonly Vector2 BestSignPosition = new(-3.3f, 0f);
-    private static readonly float[] DecorationPositions = [3.6f, 0.7f];
-    private const int DecorationChance = 50;
-    private static readonly Vector2 BridgePosition = new(1.2f, 0.9f);
-    private const float BlobLeft = -3.6f;
-    private const float BlobRight = 1.55f;
+    public static readonly Vector2 BEST_SIGN_POSITION = new(-3.3f, 0f);
+    private static readonly float[] DECORATION_POSITIONS = [3.6f, 0.7f];
+    private const int DECORATION_CHANCE = 50;
+    private static readonly Vector2 BRIDGE_POSITION = new(1.2f, 0.9f);
+    private const float BLOB_LEFT = -3.6f;
+    private const float BLOB_RIGHT = 1.55f;
 
     // The sign shared by every part (the part makes its own copy), and what a taken gem pays; set for each build.
     private static SceneObject? bestSign;
@@ -79,9 +79,9 @@ public static class GameMap
                 name = "Pull",
                 map =
                 [
-                    Blob(Pulling("Pull 1", giftLayers, killGift, new(2.2f, 3.0f)), BlobLeft, Palette.BlobMint),
+                    Blob(Pulling("Pull 1", giftLayers, killGift, new(2.2f, 3.0f)), BLOB_LEFT, Palette.BlobMint),
                     Pulling("Pull 2", giftLayers, killGift, new(2.7f, 5.0f)),
-                    Blob(Pulling("Pull 3", giftLayers, killGift, new(1.0f, 2.2f)), BlobLeft, Palette.BlobBerry),
+                    Blob(Pulling("Pull 3", giftLayers, killGift, new(1.0f, 2.2f)), BLOB_LEFT, Palette.BlobBerry),
                     Pulling("Pull 4", giftLayers, killGift, new(2.4f, 6.2f)),
                 ],
             },
@@ -90,7 +90,7 @@ public static class GameMap
                 name = "Workshop",
                 map =
                 [
-                    Blob(Blob(Turning("Workshop 1", giftLayers, killGift, new(2.6f, 1.6f), new(0.4f, 4.2f), 70f), BlobLeft, Palette.BlobMint), BlobRight, Palette.BlobBerry),
+                    Blob(Blob(Turning("Workshop 1", giftLayers, killGift, new(2.6f, 1.6f), new(0.4f, 4.2f), 70f), BLOB_LEFT, Palette.BlobMint), BLOB_RIGHT, Palette.BlobBerry),
                     Turning("Workshop 2", giftLayers, killGift, new(2.2f, 4.6f), new(-0.4f, 7.4f), -90f),
                     Turning("Workshop 3", giftLayers, killGift, new(2.8f, 3.2f), new(0.8f, 2.4f), 110f),
                     Turning("Workshop 4", giftLayers, killGift, new(2.4f, 4.4f), new(0.6f, 3.4f), 150f, springy: true),
@@ -119,8 +119,8 @@ public static class GameMap
             Pines = pines ?? [],
         });
         part.bestSign = bestSign;
-        part.bestSignPosition = BestSignPosition;
-        PropBuilder.AddDecorations(part, DecorationPositions, DecorationChance);
+        part.bestSignPosition = BEST_SIGN_POSITION;
+        PropBuilder.AddDecorations(part, DECORATION_POSITIONS, DECORATION_CHANCE);
         if ((part.basket ?? part.SceneObject.GetComponentInChildren<GiftBasket>(includeInactive: true)) is { } gifts)
         {
             gifts.successMessages = SuccessMessages;
@@ -141,7 +141,7 @@ public static class GameMap
 
     private static MapPart Bridge(MapPart part)
     {
-        PropBuilder.AddBridge(part, BridgePosition);
+        PropBuilder.AddBridge(part, BRIDGE_POSITION);
         return part;
     }
 

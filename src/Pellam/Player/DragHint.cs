@@ -10,11 +10,11 @@ using Engine.Scenes;
 public sealed class DragHint : Component, IFrameUpdate
 {
     /// <summary>Seconds one slide takes, including a short rest at its end.</summary>
-    public const float Period = 1.6f;
+    public const float PERIOD = 1.6f;
 
     /// <summary>Metres the fingertip slides for a full-length drag, and where it starts from the hand.</summary>
-    public const float Reach = 2.4f;
-    public const float StartGap = 0.45f;
+    public const float REACH = 2.4f;
+    public const float START_GAP = 0.45f;
 
     public GiftThrower? thrower;
     public SpriteRenderer? finger;
@@ -22,7 +22,7 @@ public sealed class DragHint : Component, IFrameUpdate
     public SpriteRenderer[] trail = [];
 
     private Vector2 direction = Vector2.UnitY;
-    private float length = Reach;
+    private float length = REACH;
     private bool showing;
     private float elapsed;
 
@@ -42,7 +42,7 @@ public sealed class DragHint : Component, IFrameUpdate
 
         Aim = aim;
         direction = aim / strength;
-        length = Reach * Math.Clamp(strength, 0.4f, 1f);
+        length = REACH * Math.Clamp(strength, 0.4f, 1f);
         showing = true;
         elapsed = 0f;
     }
@@ -63,10 +63,10 @@ public sealed class DragHint : Component, IFrameUpdate
         }
 
         elapsed += World.Time.UnscaledDeltaTime;
-        var t = Math.Clamp(elapsed % Period / (Period * 0.75f), 0f, 1f);
+        var t = Math.Clamp(elapsed % PERIOD / (PERIOD * 0.75f), 0f, 1f);
         var eased = t * t * (3f - 2f * t);
-        var start = thrower!.throwPoint!.Position + direction * StartGap;
-        var fade = 1f - MathF.Max(0f, (elapsed % Period / Period - 0.75f) * 4f);
+        var start = thrower!.throwPoint!.Position + direction * START_GAP;
+        var fade = 1f - MathF.Max(0f, (elapsed % PERIOD / PERIOD - 0.75f) * 4f);
         if (finger is not null)
         {
             finger.Transform.Position = start + direction * (length * eased);
@@ -97,8 +97,8 @@ public sealed class DragHint : Component, IFrameUpdate
         var root = scene.CreateObject("Drag Hint");
         var hint = root.AddComponent<DragHint>();
         hint.thrower = thrower;
-        hint.trail = new SpriteRenderer[TrailDots];
-        for (var i = 0; i < TrailDots; i++)
+        hint.trail = new SpriteRenderer[TRAIL_DOTS];
+        for (var i = 0; i < TRAIL_DOTS; i++)
         {
             hint.trail[i] = ArtShapes.Add(root, "Trail", Sprite.Circle, new Vector2(0.14f, 0.14f), Color.White, Vector2.Zero, 92, outline: 0.04f, outlineColor: Palette.AimOutline);
         }
@@ -110,7 +110,7 @@ public sealed class DragHint : Component, IFrameUpdate
     }
 
     /// <summary>Dots along the hint's trail.</summary>
-    public const int TrailDots = 6;
+    public const int TRAIL_DOTS = 6;
 
     private void SetVisible(bool visible)
     {

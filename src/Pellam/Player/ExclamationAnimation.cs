@@ -12,17 +12,17 @@ using Engine.UI;
 /// </summary>
 public sealed class ExclamationAnimation : Component
 {
-    public const int DefaultCreateCount = 100;
-    public const float DefaultStartDelay = 1f;
-    public const float DefaultCreateDelay = 0.1f;
+    public const int DEFAULT_CREATE_COUNT = 100;
+    public const float DEFAULT_START_DELAY = 1f;
+    public const float DEFAULT_CREATE_DELAY = 0.1f;
 
     /// <summary>The share of the rectangle the marks are scattered over.</summary>
     public const float SPREAD = 0.75f;
 
     public SceneObject? exclamationTemplate;
-    public int createCount = DefaultCreateCount;
-    public float startDelay = DefaultStartDelay;
-    public float createDelay = DefaultCreateDelay;
+    public int createCount = DEFAULT_CREATE_COUNT;
+    public float startDelay = DEFAULT_START_DELAY;
+    public float createDelay = DEFAULT_CREATE_DELAY;
 
     /// <summary>Minimum and maximum angle in degrees.</summary>
     public Vector2 rotationLimits = new(-20f, 20f);

@@ -9,8 +9,8 @@ using Engine.UI;
 /// </summary>
 public sealed class WinDisplay : Component
 {
-    public const string ScoreParameter = "Score";
-    public const string PopState = "Pop";
+    public const string SCORE_PARAMETER = "Score";
+    public const string POP_STATE = "Pop";
 
     public UiText? successText;
     public Animator? animator;
@@ -36,8 +36,8 @@ public sealed class WinDisplay : Component
 
         if (animator is not null)
         {
-            animator.SetInteger(ScoreParameter, levelScore);
-            animator.Play(PopState);
+            animator.SetInteger(SCORE_PARAMETER, levelScore);
+            animator.Play(POP_STATE);
         }
     }
 }

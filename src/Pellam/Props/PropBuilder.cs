@@ -9,28 +9,28 @@ using Engine.Scenes;
 /// </summary>
 public static class PropBuilder
 {
-    public const string PropsName = "Props";
+    public const string PROPS_NAME = "Props";
 
     /// <summary>A blob's ring and body (metres), and the bridge's grid.</summary>
-    public const float BlobRadius = 0.34f;
-    public const int BlobRingPoints = 8;
-    public const int BridgeColumns = 8;
-    public const int BridgeRows = 3;
-    public const float BridgeSpacing = 0.32f;
+    public const float BLOB_RADIUS = 0.34f;
+    public const int BLOB_RING_POINTS = 8;
+    public const int BRIDGE_COLUMNS = 8;
+    public const int BRIDGE_ROWS = 3;
+    public const float BRIDGE_SPACING = 0.32f;
 
     /// <summary>How high over a basket position its gem floats, and the gem's size.</summary>
-    public static readonly Vector2 GemLift = new(0f, 2.1f);
-    public const float GemSize = 0.36f;
+    public static readonly Vector2 GEM_LIFT = new(0f, 2.1f);
+    public const float GEM_SIZE = 0.36f;
 
     /// <summary>A physics group of a part, made once; props that move go in it so they rest while the part is not played.</summary>
     public static SceneObject Group(MapPart part)
     {
-        if (part.Transform.Find(PropsName) is { } existing)
+        if (part.Transform.Find(PROPS_NAME) is { } existing)
         {
             return existing.SceneObject;
         }
 
-        var group = new SceneObject(PropsName);
+        var group = new SceneObject(PROPS_NAME);
         group.AddComponent<MapPhysicsObject>();
         group.Transform.SetParent(part.Transform, keepWorld: false);
         return group;
@@ -40,15 +40,15 @@ public static class PropBuilder
     public static SoftBody AddBlob(MapPart part, Vector2 position, Color colour)
     {
         var blob = new SceneObject("Blob") { Tag = BlobEyes.BLOB_TAG };
-        blob.Transform.LocalPosition = position + new Vector2(0f, BlobRadius + 0.12f);
+        blob.Transform.LocalPosition = position + new Vector2(0f, BLOB_RADIUS + 0.12f);
         blob.Transform.SetParent(Group(part).Transform, keepWorld: false);
         var body = blob.AddComponent<SoftBody>();
         body.style = SoftBodyStyle.Ring;
-        body.radius = BlobRadius;
-        body.ringPoints = BlobRingPoints;
+        body.radius = BLOB_RADIUS;
+        body.ringPoints = BLOB_RING_POINTS;
         body.pointRadius = 0.09f;
         body.Lay();
-        body.shape = ArtShapes.Add(blob, "Body", Sprite.Circle, new Vector2(BlobRadius * 2.2f, BlobRadius * 2.2f), colour, Vector2.Zero, 22, outline: 0.04f);
+        body.shape = ArtShapes.Add(blob, "Body", Sprite.Circle, new Vector2(BLOB_RADIUS * 2.2f, BLOB_RADIUS * 2.2f), colour, Vector2.Zero, 22, outline: 0.04f);
 
         var hop = blob.AddComponent<BlobBehaviour>();
         hop.m_SoftBody = body;
@@ -80,19 +80,19 @@ public static class PropBuilder
         bridgeObject.Transform.SetParent(Group(part).Transform, keepWorld: false);
         var body = bridgeObject.AddComponent<SoftBody>();
         body.style = SoftBodyStyle.Grid;
-        body.columns = BridgeColumns;
-        body.rows = BridgeRows;
-        body.spacing = BridgeSpacing;
+        body.columns = BRIDGE_COLUMNS;
+        body.rows = BRIDGE_ROWS;
+        body.spacing = BRIDGE_SPACING;
         body.pointRadius = 0.1f;
         body.stiffness = 90f;
         body.Lay();
         var bridge = bridgeObject.AddComponent<SoftBodyBridge>();
 
         // The held row is kinematic as authored, so the part's physics group gives it back when the part is played.
-        var held = (int)(bridge.fixedRowFraction * BridgeRows);
-        for (var c = 0; c < BridgeColumns; c++)
+        var held = (int)(bridge.fixedRowFraction * BRIDGE_ROWS);
+        for (var c = 0; c < BRIDGE_COLUMNS; c++)
         {
-            bridgeObject.Transform.GetChild(c + held * BridgeColumns).SceneObject.GetComponent<Rigidbody2D>()!.IsKinematic = true;
+            bridgeObject.Transform.GetChild(c + held * BRIDGE_COLUMNS).SceneObject.GetComponent<Rigidbody2D>()!.IsKinematic = true;
         }
 
         var ropeObject = new SceneObject("Rope");
@@ -102,13 +102,13 @@ public static class PropBuilder
         rope.Color = Palette.Bark;
         rope.SortingOrder = 21;
         body.rope = rope;
-        body.planks = new SpriteRenderer[BridgeColumns];
-        for (var c = 0; c < BridgeColumns; c++)
+        body.planks = new SpriteRenderer[BRIDGE_COLUMNS];
+        for (var c = 0; c < BRIDGE_COLUMNS; c++)
         {
-            body.planks[c] = ArtShapes.Add(bridgeObject, "Plank", Sprite.Capsule, new Vector2(BridgeSpacing * 0.95f, 0.16f), Palette.Cloud, new Vector2((c - (BridgeColumns - 1) * 0.5f) * BridgeSpacing, 0f), 22, outline: 0.02f, outlineColor: Palette.MetalDark);
+            body.planks[c] = ArtShapes.Add(bridgeObject, "Plank", Sprite.Capsule, new Vector2(BRIDGE_SPACING * 0.95f, 0.16f), Palette.Cloud, new Vector2((c - (BRIDGE_COLUMNS - 1) * 0.5f) * BRIDGE_SPACING, 0f), 22, outline: 0.02f, outlineColor: Palette.MetalDark);
         }
 
-        var half = (BridgeColumns - 1) * 0.5f * BridgeSpacing + 0.12f;
+        var half = (BRIDGE_COLUMNS - 1) * 0.5f * BRIDGE_SPACING + 0.12f;
         for (var side = -1; side <= 1; side += 2)
         {
             ArtShapes.Add(part.SceneObject, "Bridge Post", Sprite.Square, new Vector2(0.14f, position.Y + 0.25f), Palette.Bark, new Vector2(position.X + side * half, (position.Y + 0.25f) * 0.5f), 20, outline: 0.02f);
@@ -126,10 +126,10 @@ public static class PropBuilder
         for (var i = 0; i < part.basketPositions.Length; i++)
         {
             var gemObject = new SceneObject("Gem");
-            gemObject.Transform.LocalPosition = part.basketPositions[i] + GemLift;
+            gemObject.Transform.LocalPosition = part.basketPositions[i] + GEM_LIFT;
             gemObject.Transform.SetParent(parent.Transform, keepWorld: false);
             var circle = gemObject.AddComponent<CircleCollider2D>();
-            circle.Radius = GemSize * 0.6f;
+            circle.Radius = GEM_SIZE * 0.6f;
             circle.IsTrigger = true;
             var gem = gemObject.AddComponent<Gem>();
             gem.giftLayers = giftLayers;
@@ -138,7 +138,7 @@ public static class PropBuilder
                 gem.onCollected.AddListener(collected);
             }
 
-            ArtShapes.Add(gemObject, "Stone", ArtShapes.Polygon(new Vector2(0f, 0.5f), new Vector2(-0.5f, 0.1f), new Vector2(0f, -0.5f), new Vector2(0.5f, 0.1f)), new Vector2(GemSize, GemSize * 1.2f), Palette.Gem, Vector2.Zero, 70, outline: 0.03f);
+            ArtShapes.Add(gemObject, "Stone", ArtShapes.Polygon(new Vector2(0f, 0.5f), new Vector2(-0.5f, 0.1f), new Vector2(0f, -0.5f), new Vector2(0.5f, 0.1f)), new Vector2(GEM_SIZE, GEM_SIZE * 1.2f), Palette.Gem, Vector2.Zero, 70, outline: 0.03f);
             gemObject.SetActive(false);
         }
     }

@@ -27,9 +27,9 @@ public static class GameStage
     public const float ThrowSpeed = 13f;
 
     /// <summary>Metres across the aim line's dots near the thrower and at the path's end, and the dark ring around them.</summary>
-    public const float AimDotStartWidth = 0.24f;
-    public const float AimDotEndWidth = 0.16f;
-    public const float AimOutlineWidth = 0.12f;
+    public const float AIM_DOT_START_WIDTH = 0.24f;
+    public const float AIM_DOT_END_WIDTH = 0.16f;
+    public const float AIM_OUTLINE_WIDTH = 0.12f;
 
     /// <summary>Widths per height the snow covers: the widest window shape the game is played in.</summary>
     public const float SnowfallAspect = 1.8f;
@@ -67,7 +67,7 @@ public static class GameStage
         }
 
         var coins = controller is null ? null : GameContent.Find<Tallowick.Scoring.Score>("(Score) Coins");
-        GameMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift, coins is null ? null : () => coins.AddPoints(GameMap.GemCoins));
+        GameMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift, coins is null ? null : () => coins.AddPoints(GameMap.GEM_COINS));
         var player = BuildPlayer(scene);
         var hint = DragHint.Build(scene, player.thrower!);
         return new StageParts(cameraController, map, player, hint);
@@ -97,14 +97,14 @@ public static class GameStage
         var aim = new SceneObject("Aim");
         var line = aim.AddComponent<LineRenderer>();
         line.DotsOnly = true;
-        line.StartWidth = AimDotStartWidth;
-        line.EndWidth = AimDotEndWidth;
+        line.StartWidth = AIM_DOT_START_WIDTH;
+        line.EndWidth = AIM_DOT_END_WIDTH;
         line.SortingOrder = 91;
         var outlineObject = new SceneObject("Aim Outline");
         var outline = outlineObject.AddComponent<LineRenderer>();
         outline.DotsOnly = true;
-        outline.StartWidth = AimDotStartWidth + AimOutlineWidth;
-        outline.EndWidth = AimDotEndWidth + AimOutlineWidth;
+        outline.StartWidth = AIM_DOT_START_WIDTH + AIM_OUTLINE_WIDTH;
+        outline.EndWidth = AIM_DOT_END_WIDTH + AIM_OUTLINE_WIDTH;
         outline.SortingOrder = 90;
         outline.Enabled = false;
         outlineObject.Transform.SetParent(aim.Transform, keepWorld: false);

@@ -15,9 +15,9 @@ public static class GameScreensBuilder
     public const string StreakPointsFormat = "+{0}";
 
     /// <summary>The burst of exclamation marks around a new best: how many, after how long, how far apart.</summary>
-    public const int ExclamationCount = 14;
-    public const float ExclamationStartDelay = 0.3f;
-    public const float ExclamationCreateDelay = 0.08f;
+    public const int EXCLAMATION_COUNT = 14;
+    public const float EXCLAMATION_START_DELAY = 0.3f;
+    public const float EXCLAMATION_CREATE_DELAY = 0.08f;
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.88f);
 
     public static GameScreens Build(Scene scene, Score? coinScore, ComboScoring? streak)
@@ -59,7 +59,7 @@ public static class GameScreensBuilder
 
         // The success message over the basket's side of the view.
         var success = UiBuild.Rect(root, "Success", UiBuild.Centre, new Vector2(0, 300), new Vector2(1000, 200));
-        var successText = UiBuild.Fill(success, SuccessAnimations.TextName);
+        var successText = UiBuild.Fill(success, SuccessAnimations.TEXT_NAME);
         screens.successText = UiBuild.Label(successText, "NICE!", 150, Palette.Gold, bold: true);
         success.AddComponent<Engine.Animation.Animator>().Controller = SuccessAnimations.Success;
         var win = success.AddComponent<WinDisplay>();
@@ -102,9 +102,9 @@ public static class GameScreensBuilder
         mark.SetActive(false);
         var animation = burst.AddComponent<ExclamationAnimation>();
         animation.exclamationTemplate = mark;
-        animation.createCount = ExclamationCount;
-        animation.startDelay = ExclamationStartDelay;
-        animation.createDelay = ExclamationCreateDelay;
+        animation.createCount = EXCLAMATION_COUNT;
+        animation.startDelay = EXCLAMATION_START_DELAY;
+        animation.createDelay = EXCLAMATION_CREATE_DELAY;
     }
 
     private static void BuildStreak(SceneObject hud, ComboScoring streak)

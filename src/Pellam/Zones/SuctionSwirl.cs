@@ -9,8 +9,8 @@ using Engine.Scenes;
 public sealed class SuctionSwirl : Component, IFrameUpdate
 {
     /// <summary>Degrees per second the swirl turns, and seconds a dot takes from the edge to the centre.</summary>
-    public const float TurnSpeed = 140f;
-    public const float InwardSeconds = 1.6f;
+    public const float TURN_SPEED = 140f;
+    public const float INWARD_SECONDS = 1.6f;
 
     public float radius = MapPartBuilder.DefaultSuctionRadius;
     public SpriteRenderer[] dots = [];
@@ -22,9 +22,9 @@ public sealed class SuctionSwirl : Component, IFrameUpdate
         for (var i = 0; i < dots.Length; i++)
         {
             var share = (float)i / dots.Length;
-            var phase = (elapsed / InwardSeconds + share) % 1f;
+            var phase = (elapsed / INWARD_SECONDS + share) % 1f;
             var distance = radius * (1f - phase);
-            var angle = (elapsed * TurnSpeed + share * 360f * 3f + phase * 220f) * (MathF.PI / 180f);
+            var angle = (elapsed * TURN_SPEED + share * 360f * 3f + phase * 220f) * (MathF.PI / 180f);
             var dot = dots[i];
             dot.Transform.LocalPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * distance;
             dot.Color = Palette.SuctionSwirl.WithAlpha(0.25f + 0.75f * phase);

@@ -11,7 +11,7 @@ using Engine.Scenes;
 public sealed class WindStreaks : Component, IFrameUpdate
 {
     /// <summary>Metres per second of streak drift per newton of wind.</summary>
-    public const float DriftPerNewton = 0.9f;
+    public const float DRIFT_PER_NEWTON = 0.9f;
 
     public DirectionalForceArea2D? area;
     public BoxCollider2D? box;
@@ -25,7 +25,7 @@ public sealed class WindStreaks : Component, IFrameUpdate
         }
 
         var half = box.Size * 0.5f;
-        var drift = area.Magnitude * DriftPerNewton * World.Time.DeltaTime;
+        var drift = area.Magnitude * DRIFT_PER_NEWTON * World.Time.DeltaTime;
         for (var i = 0; i < streaks.Length; i++)
         {
             var streak = streaks[i].Transform;

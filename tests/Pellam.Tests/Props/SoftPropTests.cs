@@ -76,7 +76,7 @@ public sealed class SoftPropTests
             highest = MathF.Max(highest, blob.ReferencePoints[0].Position.Y);
         }
 
-        var rest = PropBuilder.BlobRadius + 0.12f;
+        var rest = PropBuilder.BLOB_RADIUS + 0.12f;
         if (withGround)
         {
             Assert.True(highest > rest + 0.3f, $"the blob never hopped (highest {highest})");
