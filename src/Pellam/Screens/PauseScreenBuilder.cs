@@ -38,9 +38,10 @@ public static class PauseScreenBuilder
 
         // Two bars in a round button at the bottom-left corner, clear of the counters and the hints at the top.
         var pause = UiBuild.Rect(hud, "Pause Button", Vector2.Zero, new Vector2(50, 50), new Vector2(120, 120));
-        UiBuild.Image(pause, Sprite.Circle, Palette.UiSoft.WithAlpha(0.85f));
-        UiBuild.Image(UiBuild.Rect(pause, "Bar Left", UiBuild.Centre, new Vector2(-16, 0), new Vector2(18, 50)), Sprite.Square, Palette.UiShadow);
-        UiBuild.Image(UiBuild.Rect(pause, "Bar Right", UiBuild.Centre, new Vector2(16, 0), new Vector2(18, 50)), Sprite.Square, Palette.UiShadow);
+        // Dark with light bars, so it reads on the snow and on the sky alike.
+        UiBuild.Image(pause, Sprite.Circle, Palette.UiShadow.WithAlpha(0.85f));
+        UiBuild.Image(UiBuild.Rect(pause, "Bar Left", UiBuild.Centre, new Vector2(-16, 0), new Vector2(18, 50)), Sprite.Square, Palette.UiText);
+        UiBuild.Image(UiBuild.Rect(pause, "Bar Right", UiBuild.Centre, new Vector2(16, 0), new Vector2(18, 50)), Sprite.Square, Palette.UiText);
         pause.AddComponent<Button>().OnClick.AddListener(screen.onPause.Invoke);
         screen.pauseButton = pause;
         return screen;
