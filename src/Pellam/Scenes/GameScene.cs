@@ -52,6 +52,7 @@ public static class GameScene
         director.cameraController = stage.Camera;
         director.dragHint = stage.DragHint;
         director.streak = streak;
+        AdPlacementsBuilder.BuildRun(scene, screens, coins, director.failEvent, director.startEvent);
 
         // A run that reached far enough may ask, once, for a rating.
         var rate = director.SceneObject.AddComponent<RateAppCriteria>();
