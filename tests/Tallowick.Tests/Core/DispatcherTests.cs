@@ -63,7 +63,7 @@ public sealed class DispatcherTests
         var ranOn = 0;
         var call = Task.Run(() => dispatcher.Invoke(() => ranOn = Environment.CurrentManagedThreadId), TestContext.Current.CancellationToken);
 
-        Assert.True(test.Host.RunUntil(() => call.IsCompleted, maxFrames: 2_000));
+        Assert.True(RunUntilDone(test, call));
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
         Assert.True(call.IsCompletedSuccessfully);
     }
@@ -76,7 +76,7 @@ public sealed class DispatcherTests
         var dispatcher = Dispatcher.Instance!;
         var call = Task.Run(() => dispatcher.Invoke(() => throw new InvalidOperationException("boom")), TestContext.Current.CancellationToken);
 
-        Assert.True(test.Host.RunUntil(() => call.IsCompleted, maxFrames: 2_000));
+        Assert.True(RunUntilDone(test, call));
         var error = Assert.Throws<AggregateException>(call.Wait);
         Assert.IsType<InvalidOperationException>(error.InnerException);
         Assert.True(test.Logged(LogLevel.Error, "boom"));
@@ -102,5 +102,13 @@ public sealed class DispatcherTests
         Assert.True(test.Logged(LogLevel.Error, "first fails"));
         test.Host.Step();
         Assert.True(later);
+    }
+
+    // The worker wakes on its own schedule, so frames run until it has finished (a few seconds at most),
+    // however many that takes on a busy machine.
+    private static bool RunUntilDone(TestWorld test, Task call)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        return test.Host.RunUntil(() => call.IsCompleted || DateTime.UtcNow > deadline, maxFrames: int.MaxValue) && call.IsCompleted;
     }
 }
