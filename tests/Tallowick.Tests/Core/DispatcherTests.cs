@@ -63,9 +63,36 @@ public sealed class DispatcherTests
         var ranOn = 0;
         var call = Task.Run(() => dispatcher.Invoke(() => ranOn = Environment.CurrentManagedThreadId), TestContext.Current.CancellationToken);
 
-        Assert.True(RunUntilDone(test, call));
+        Assert.True(StepUntil(test, () => call.IsCompleted));
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
         Assert.True(call.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public async Task A_blocked_caller_is_released_when_the_dispatcher_is_destroyed_before_its_work_ran()
+    {
+        using var test = new TestWorld();
+        var core = test.AddCoreObject();
+        test.Host.Step();
+        var dispatcher = Dispatcher.Instance!;
+        var ran = false;
+        using var queued = new ManualResetEventSlim();
+        var call = Task.Run(() =>
+        {
+            queued.Set();
+            dispatcher.Invoke(() => ran = true);
+        }, TestContext.Current.CancellationToken);
+        queued.Wait(TestContext.Current.CancellationToken);
+        test.World.DestroyImmediate(core);
+
+        // A worker arriving after the dispatcher went is refused at once.
+        var late = Task.Run(() => dispatcher.Invoke(() => ran = true), TestContext.Current.CancellationToken);
+
+        var token = TestContext.Current.CancellationToken;
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => call.WaitAsync(TimeSpan.FromSeconds(30), token));
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => late.WaitAsync(TimeSpan.FromSeconds(30), token));
+        Assert.False(ran);
+        Assert.True(dispatcher.IsGone);
     }
 
     [Fact]
@@ -76,7 +103,7 @@ public sealed class DispatcherTests
         var dispatcher = Dispatcher.Instance!;
         var call = Task.Run(() => dispatcher.Invoke(() => throw new InvalidOperationException("boom")), TestContext.Current.CancellationToken);
 
-        Assert.True(RunUntilDone(test, call));
+        Assert.True(StepUntil(test, () => call.IsCompleted));
         var error = Assert.Throws<AggregateException>(call.Wait);
         Assert.IsType<InvalidOperationException>(error.InnerException);
         Assert.True(test.Logged(LogLevel.Error, "boom"));
@@ -104,11 +131,21 @@ public sealed class DispatcherTests
         Assert.True(later);
     }
 
-    // The worker wakes on its own schedule, so frames run until it has finished (a few seconds at most),
-    // however many that takes on a busy machine.
-    private static bool RunUntilDone(TestWorld test, Task call)
+    // Frames run far faster than a worker wakes from its poll, so the bound is the worker's time, not a frame count.
+    private static bool StepUntil(TestWorld test, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        return test.Host.RunUntil(() => call.IsCompleted || DateTime.UtcNow > deadline, maxFrames: int.MaxValue) && call.IsCompleted;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(30))
+            {
+                return false;
+            }
+
+            test.Host.Step();
+            Thread.Sleep(1);
+        }
+
+        return true;
     }
 }
