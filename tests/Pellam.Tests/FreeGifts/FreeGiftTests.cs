@@ -1,0 +1,170 @@
+using Pellam.Tests.Game;
+using Pellam.Tests.Support;
+using Tallowick;
+using Tallowick.DataBinding;
+using Tallowick.Entities;
+using Tallowick.Events;
+using Tallowick.Timing;
+
+namespace Pellam.Tests.FreeGifts;
+
+public sealed class FreeGiftTests
+{
+    private const float GiftWait = 3600f;
+    private static readonly DateTime Start = new(2026, 12, 24, 9, 0, 0, DateTimeKind.Utc);
+
+    [Fact]
+    public void A_ready_gift_is_offered_in_name_order_and_granted_once_however_often_the_video_reports_it_was_watched()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        var clock = new ManualWallClock(Start);
+        WallClock.Current = clock;
+        var timer = GiftTimer(ready: true);
+        var analytics = new GlobalEvent { Name = "Analytics" };
+        var texts = new List<string>();
+        GlobalEvent.RegisterHandler(new TextListener(texts), analytics);
+        var prompt = AddPrompt(game, timer, analytics);
+
+        Assert.True(prompt.content!.ActiveSelf);
+        Assert.Equal("(Gift) Bauble", prompt.NextGift!.AssetName);
+        Assert.Equal(0, prompt.NextGiftIndex);
+
+        prompt.UnlockGift();
+        prompt.UnlockGift();
+
+        Assert.True(Gift("(Gift) Bauble").IsUnlocked());
+        Assert.False(Gift("(Gift) Candy").IsUnlocked());
+        Assert.Equal(["rewardedAd_watched_gifts_0"], texts);
+        Assert.False(prompt.content.ActiveSelf);
+        Assert.Equal(GiftWait, timer.TimeValue, 0.01f);
+
+        // The next gift in line waits for the whole timer again, even with the clock turned back.
+        clock.Advance(-7200);
+        Reshow(game, prompt);
+        Assert.Null(prompt.NextGift);
+        clock.Advance(7200 + GiftWait);
+        Reshow(game, prompt);
+        Assert.Equal("(Gift) Candy", prompt.NextGift!.AssetName);
+        Assert.Equal(2, prompt.NextGiftIndex);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f, false)]
+    [InlineData(0f, 1f, true)]
+    [InlineData(0f, -1f, false)]
+    public void The_prompt_shows_only_for_a_gift_that_is_ready_and_by_its_chance(float secondsLeft, float chance, bool shown)
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        WallClock.Current = new ManualWallClock(Start);
+        var timer = GiftTimer(ready: true);
+        timer.StoredTime = Start.AddSeconds(secondsLeft - GiftWait);
+
+        var prompt = AddPrompt(game, timer, analytics: null, chance);
+
+        Assert.Equal(shown, prompt.content!.ActiveSelf);
+        Assert.Equal(shown, prompt.NextGift is not null);
+    }
+
+    [Fact]
+    public void The_gift_timer_runs_out_across_a_restart_and_the_first_wait_is_shortened_once_per_installation()
+    {
+        var clock = new ManualWallClock(Start);
+        var folder = Directory.CreateTempSubdirectory("pellam-gifts-").FullName;
+        using (var first = new GameSceneWorld(dataPath: folder, scene: GameScenes.Menu))
+        {
+            WallClock.Current = clock;
+            var timer = GiftTimer(ready: false);
+            timer.StartTimer();
+            DataBindingManager.Set(global::FreeGifts.TIMER_PUNCH_KEY, 600.0);
+            AddTutorial(first, timer);
+            Assert.Equal(GiftWait - 600f, timer.TimeValue, 0.01f);
+            first.World.Quit();
+        }
+
+        using var second = new GameSceneWorld(dataPath: folder, scene: GameScenes.Menu);
+        WallClock.Current = clock;
+        var again = GiftTimer(ready: false);
+        DataBindingManager.Set(global::FreeGifts.TIMER_PUNCH_KEY, 600.0);
+        AddTutorial(second, again);
+        Assert.Equal(GiftWait - 600f, again.TimeValue, 0.01f);
+
+        clock.Advance(GiftWait - 600);
+        var prompt = AddPrompt(second, again, analytics: null);
+        Assert.Equal("(Gift) Bauble", prompt.NextGift!.AssetName);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_shortening_value_that_arrives_later_still_brings_the_first_gift_closer()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        WallClock.Current = new ManualWallClock(Start);
+        var timer = GiftTimer(ready: false);
+        timer.StartTimer();
+        var tutorial = AddTutorial(game, timer);
+        Assert.Equal(GiftWait, timer.TimeValue, 0.01f);
+
+        DataBindingManager.Set(global::FreeGifts.TIMER_PUNCH_KEY, 1800f);
+        DataBindingManager.DataChanged(global::FreeGifts.TIMER_PUNCH_KEY);
+
+        Assert.Equal(1800f, tutorial.value);
+        Assert.Equal(GiftWait - 1800f, timer.TimeValue, 0.01f);
+    }
+
+    private static DateTimeTimer GiftTimer(bool ready)
+    {
+        var timer = new DateTimeTimer { Name = "Free Gift Test", preferenceKey = "FreeGiftTestTime", timeInSeconds = GiftWait };
+        if (ready)
+        {
+            timer.StoredTime = Start.AddSeconds(-GiftWait);
+        }
+
+        return timer;
+    }
+
+    private static Entity Gift(string name) => (Entity)Key.GetKey(name)!;
+
+    private static GiftReadyPrompt AddPrompt(GameSceneWorld game, DateTimeTimer timer, GlobalEvent? analytics, float chance = 1f)
+    {
+        var holder = game.World.CreateObject("Gift prompt holder");
+        holder.SetActive(false);
+        var prompt = holder.AddComponent<GiftReadyPrompt>();
+        prompt.content = game.World.CreateObject("Gift prompt card");
+        prompt.giftType = Gift("(Kind) Gift");
+        prompt.giftTimer = timer;
+        prompt.appearChance = chance;
+        prompt.analyticsEvent = analytics;
+        holder.SetActive(true);
+        game.Host.Step();
+        return prompt;
+    }
+
+    private static FreeGiftTimerTutorial AddTutorial(GameSceneWorld game, DateTimeTimer timer)
+    {
+        var holder = game.World.CreateObject("Gift tutorial");
+        holder.SetActive(false);
+        var tutorial = holder.AddComponent<FreeGiftTimerTutorial>();
+        tutorial.timer = timer;
+        holder.SetActive(true);
+        game.Host.Step();
+        return tutorial;
+    }
+
+    private static void Reshow(GameSceneWorld game, GiftReadyPrompt prompt)
+    {
+        prompt.SceneObject.SetActive(false);
+        prompt.SceneObject.SetActive(true);
+        game.Host.Step();
+    }
+
+    private sealed class TextListener(List<string> texts) : ITallowickEvent
+    {
+        public Engine.Scenes.SceneObject? Owner => null;
+
+        public void InvokeEvent()
+        {
+        }
+
+        public void InvokeEvent(object? value) => texts.Add(value as string ?? string.Empty);
+    }
+}
