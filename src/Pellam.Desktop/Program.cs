@@ -51,6 +51,10 @@ if (contentProblem is not null)
     return 1;
 }
 
+// The service beside the game starts while the window opens; the game signs in once it answers.
+var localBackend = options.StartsLocalBackend ? Task.Run(() => LocalBackend.Start(dataPath)) : null;
+var pendingAddress = localBackend?.ContinueWith(started => started.Result?.BaseAddress, TaskScheduler.Default);
+
 var stats = new FrameStats();
 var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
 GameWorld? running = null;
@@ -63,7 +67,7 @@ try
         var world = host.World;
         running = world;
         signals.Attach(world);
-        world.Scenes.LoadScene(GameSetup.Configure(world, options.Development));
+        world.Scenes.LoadScene(GameSetup.Configure(world, options.Development, options.BackendAddress, pendingAddress));
         if (options.Autoplay)
         {
             GameSetup.StartAutoplay(world);
@@ -90,7 +94,7 @@ try
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
         window.Open(world);
-        var firstScene = GameSetup.Configure(world, options.Development);
+        var firstScene = GameSetup.Configure(world, options.Development, options.BackendAddress, pendingAddress);
 
         // The fonts load exactly the characters the shipped languages use, before anything is drawn.
         window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());
@@ -113,6 +117,10 @@ catch (Tallowick.Assets.AssetLoadException exception)
 {
     Console.Error.WriteLine("The game's content could not be loaded: " + exception.Message);
     return 1;
+}
+finally
+{
+    LocalBackend.Stop(localBackend);
 }
 
 var exitCode = 0;

@@ -59,6 +59,10 @@ public sealed class AssetTypeRegistry
         registry.Register<Scenes.SceneControls>("SceneControls");
         registry.Register<Notifications.RateAppController>("RateAppController");
         registry.Register<ApplicationUtilities>("ApplicationUtilities");
+        registry.Register<Backend.BackendManager>("BackendManager");
+        registry.Register<Backend.AccountManager>("AccountManager");
+        registry.Register<Backend.CloudFunction>("CloudFunction");
+        registry.Register<Backend.ServiceAccountProvider>("ServiceAccountProvider");
         return registry;
     }
 
