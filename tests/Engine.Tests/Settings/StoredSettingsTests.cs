@@ -41,6 +41,7 @@ public sealed class StoredSettingsTests : IDisposable
         host.World.SettingsSaveInterval = 1;
         host.World.Settings.SetInt("Coins", 7);
         host.RunFor(1.1);
+        host.World.Settings.WaitForWrite();
         Assert.False(host.World.Settings.IsDirty);
         Assert.Equal(7, new StoredSettings(Path.Combine(folder, StoredSettings.DefaultFileName)).GetInt("Coins"));
     }
@@ -268,6 +269,26 @@ public sealed class StoredSettingsTests : IDisposable
 
         var settings = new StoredSettings(SettingsPath);
         settings.SetInt("Coins", 1);
+        Assert.True(settings.Save());
+
+        Assert.Equal(owner, File.GetUnixFileMode(SettingsPath));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_store_is_readable_by_its_owner_only_whether_new_or_once_open_to_others(bool existing)
+    {
+        Assert.SkipUnless(UnixFiles.Available, "Needs Unix file modes.");
+        var owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (existing)
+        {
+            File.WriteAllText(SettingsPath, """{"format":1,"entries":{}}""");
+            File.SetUnixFileMode(SettingsPath, owner | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+
+        var settings = new StoredSettings(SettingsPath);
+        settings.SetString("BackendDeviceId", "a secret");
         Assert.True(settings.Save());
 
         Assert.Equal(owner, File.GetUnixFileMode(SettingsPath));
