@@ -4,6 +4,7 @@ using Tallowick;
 using Tallowick.DataBinding;
 using Tallowick.Entities;
 using Tallowick.Events;
+using Tallowick.Monetization;
 using Tallowick.Timing;
 
 namespace Pellam.Tests.FreeGifts;
@@ -46,6 +47,40 @@ public sealed class FreeGiftTests
         Reshow(game, prompt);
         Assert.Equal("(Gift) Candy", prompt.NextGift!.AssetName);
         Assert.Equal(2, prompt.NextGiftIndex);
+    }
+
+    [Fact]
+    public void The_menu_corner_asks_for_consent_first_then_opens_the_ready_gift_once_after_the_video()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        var corner = game.World.FindObjectOfType<FreeGiftCorner>()!;
+        Assert.True(corner.countdownRoot!.ActiveSelf);
+        corner.timer!.StoredTime = WallClock.UtcNow.AddSeconds(-corner.timer.timeInSeconds);
+        game.Host.Step(2);
+        Assert.False(corner.countdownRoot.ActiveSelf);
+        Assert.Equal("(Gift) Bauble", corner.prompt!.NextGift!.AssetName);
+        var consent = game.World.FindObjectOfType<GDPRDisclaimer>(includeInactive: true)!;
+
+        corner.Open();
+
+        Assert.False(GDPRDisclaimer.ConsentAsked);
+        Assert.True(consent.SceneObject.ActiveInHierarchy, "the consent notice did not open");
+        Assert.False(Gift("(Gift) Bauble").IsUnlocked());
+
+        // The video ran to its end, and its end was reported twice: one gift.
+        corner.rewarded!.OnRewardedVideoAdsCompleted(true);
+        corner.rewarded.OnRewardedVideoAdsCompleted(true);
+        game.Host.Step();
+
+        Assert.True(Gift("(Gift) Bauble").IsUnlocked());
+        Assert.False(Gift("(Gift) Candy").IsUnlocked());
+        Assert.True(corner.grantedText!.SceneObject.ActiveSelf);
+        Assert.Contains("Bauble", corner.grantedText.Text);
+
+        // The gift's name makes way for the wait until the next one.
+        game.Host.Step((int)((FreeGiftCorner.GRANTED_SECONDS + 1) * 60));
+        Assert.False(corner.grantedText.SceneObject.ActiveSelf);
+        Assert.True(corner.countdownRoot.ActiveSelf);
     }
 
     [Theory]
@@ -101,11 +136,11 @@ public sealed class FreeGiftTests
         WallClock.Current = new ManualWallClock(Start);
         var timer = GiftTimer(ready: false);
         timer.StartTimer();
-        var tutorial = AddTutorial(game, timer);
+        var tutorial = AddTutorial(game, timer, dataKey: "FreeGiftTestPunch");
         Assert.Equal(GiftWait, timer.TimeValue, 0.01f);
 
-        DataBindingManager.Set(global::FreeGifts.TIMER_PUNCH_KEY, 1800f);
-        DataBindingManager.DataChanged(global::FreeGifts.TIMER_PUNCH_KEY);
+        DataBindingManager.Set("FreeGiftTestPunch", 1800f);
+        DataBindingManager.DataChanged("FreeGiftTestPunch");
 
         Assert.Equal(1800f, tutorial.value);
         Assert.Equal(GiftWait - 1800f, timer.TimeValue, 0.01f);
@@ -139,12 +174,16 @@ public sealed class FreeGiftTests
         return prompt;
     }
 
-    private static FreeGiftTimerTutorial AddTutorial(GameSceneWorld game, DateTimeTimer timer)
+    private static FreeGiftTimerTutorial AddTutorial(GameSceneWorld game, DateTimeTimer timer, string dataKey = global::FreeGifts.TIMER_PUNCH_KEY)
     {
         var holder = game.World.CreateObject("Gift tutorial");
         holder.SetActive(false);
         var tutorial = holder.AddComponent<FreeGiftTimerTutorial>();
         tutorial.timer = timer;
+
+        // Its own entry: the menu's corner has already shortened the shipped timer's first wait.
+        tutorial.prefsKey = "FreeGiftTestTutorial";
+        tutorial.dataKey = dataKey;
         holder.SetActive(true);
         game.Host.Step();
         return tutorial;
