@@ -83,6 +83,45 @@ public sealed class FreeGiftTests
         Assert.True(corner.countdownRoot.ActiveSelf);
     }
 
+    [Fact]
+    public void Gift_cards_offer_their_video_in_earning_order_and_a_grant_moves_the_offer_along_once()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        var analytics = new GlobalEvent { Name = "Card Analytics" };
+        var texts = new List<string>();
+        GlobalEvent.RegisterHandler(new TextListener(texts), analytics);
+        var screen = game.World.CreateObject("Gift cards");
+        CustomizeButtonGift Card(string name)
+        {
+            var card = game.World.CreateObject(name);
+            card.Transform.SetParent(screen.Transform);
+            var display = card.AddComponent<CustomizeButtonGift>();
+            display.watchAdUI = game.World.CreateObject(name + " watch");
+            display.timerUI = game.World.CreateObject(name + " timer");
+            display.lockUI = game.World.CreateObject(name + " lock");
+            display.analyticsEvent = analytics;
+            display.ShowEntityInfo(Gift(name));
+            return display;
+        }
+
+        var bauble = Card("(Gift) Bauble");
+        var candy = Card("(Gift) Candy");
+        var tallBox = Card("(Gift) Tall Box");
+        game.Host.Step();
+
+        // The box before the candy is unlocked from the start, so the candy is in line as well.
+        Assert.Equal((true, true, false), (bauble.watchAdUI!.ActiveSelf, candy.watchAdUI!.ActiveSelf, tallBox.watchAdUI!.ActiveSelf));
+        Assert.Equal((0, 2, 3), (bauble.EntityIndex, candy.EntityIndex, tallBox.EntityIndex));
+
+        candy.Unlock();
+        candy.Unlock();
+
+        Assert.Equal(["rewardedAd_watched_gifts_2"], texts);
+        Assert.False(candy.lockUI!.ActiveSelf);
+        Assert.True(tallBox.watchAdUI.ActiveSelf);
+        Assert.True(tallBox.lockUI!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0.5f, 1f, false)]
     [InlineData(0f, 1f, true)]
