@@ -57,8 +57,8 @@ internal sealed class TestNotificationDaemon : IPathMethodHandler, IDisposable
         }
     }
 
-    /// <summary>Waits (a few seconds at most) until <paramref name="condition"/> holds.</summary>
-    public async Task<bool> WaitUntilAsync(Func<TestNotificationDaemon, bool> condition, double seconds = 10)
+    /// <summary>Waits (half a minute at most, for a busy machine) until <paramref name="condition"/> holds.</summary>
+    public async Task<bool> WaitUntilAsync(Func<TestNotificationDaemon, bool> condition, double seconds = 30)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < end)
