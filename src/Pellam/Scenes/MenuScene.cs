@@ -25,6 +25,7 @@ public static class MenuScene
             AccountPanelBuilder.BuildScreen(scene, screens.startPanel.SceneObject);
             LeaderboardScreenBuilder.BuildScreen(scene, screens.startPanel.SceneObject, Key.GetKey("(Score) Best Level") as Score, coins);
             AdPlacementsBuilder.BuildMenuButton(screens.startPanel.SceneObject);
+            FreeGiftCornerBuilder.Build(screens.startPanel.SceneObject);
         }
 
         BuildCustomisation(scene, screens, stage.Player, coins);
