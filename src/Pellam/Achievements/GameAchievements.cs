@@ -45,10 +45,9 @@ public static class GameAchievements
         controller.scoreAchievements = Progress(BestLevelIds);
     }
 
-    /// <summary>Puts the announcement popup and the queue it runs in into the scene.</summary>
+    /// <summary>Puts the announcement popup into the scene (its queue is one of the services).</summary>
     public static void BuildAnnouncements(Scene scene)
     {
-        scene.CreateObject("Sequence").AddComponent<SequenceManager>();
         var root = scene.CreateObject("Achievements Announcements");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         scene.World.Instantiate(PopupTemplate(), root);

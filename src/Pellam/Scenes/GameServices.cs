@@ -37,6 +37,14 @@ public static class GameServices
         services.AddComponent<Dispatcher>();
         services.AddComponent<AssetManager>();
         services.AddComponent<AudioManager>();
+
+        // One popup queue for the whole run: an achievement completed while the content loads has already
+        // made it on demand; a second one would be refused.
+        if (Tallowick.UI.SequenceManager.RegisteredInstance is null)
+        {
+            services.AddComponent<Tallowick.UI.SequenceManager>();
+        }
+
         services.AddComponent<GameMusic>().clip = GameScenes.Sounds.Music;
         services.AddComponent<SceneChangeProgress>().controls = GameScenes.Controls;
         if (Development)

@@ -29,6 +29,7 @@ public class EntityStatDisplay : EntityDisplay
     public UiImage? scale;
 
     private RoutineHandle animation;
+    private float animationTarget;
 
     /// <summary>A count-up is running.</summary>
     public bool Animating => animation.IsRunning;
@@ -53,6 +54,7 @@ public class EntityStatDisplay : EntityDisplay
         }
 
         ApplicationRoutines.Stop(animation);
+        animationTarget = target;
         animation = ApplicationRoutines.Start(Animate(target));
     }
 
@@ -71,10 +73,23 @@ public class EntityStatDisplay : EntityDisplay
         }
     }
 
+    // The count-up runs on the application's routines, which outlive this display: it stops with it.
+    // A display switched off mid-count shows the final value when it is seen again.
+    protected override void OnDisable()
+    {
+        if (animation.IsRunning)
+        {
+            ApplicationRoutines.Stop(animation);
+            Set(animationTarget);
+        }
+    }
+
+    protected override void OnDestroy() => ApplicationRoutines.Stop(animation);
+
     private IEnumerator Animate(float target)
     {
         var t = 0f;
-        while (true)
+        while (!IsDestroyed)
         {
             t = Math.Min(1f, t + animationSpeed * (Engine.Core.GameWorld.Current?.Time.DeltaTime ?? 1f));
             Set(target * t);
