@@ -33,7 +33,7 @@ public sealed class RankNameLabel : Component, IFrameUpdate
             var final = display!.ranking?.IsFinal(rank) ?? true;
             nextText.Text = final
                 ? GameScreens.Translate("STR_RANK_TOP")
-                : string.Format(CultureInfo.CurrentCulture, GameScreens.Translate("STR_RANK_NEXT"), rank.upperLimit);
+                : Tallowick.Localization.Localization.Get("STR_RANK_NEXT", null, rank.upperLimit);
         }
     }
 }

@@ -67,6 +67,47 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
+    public void An_achievement_completed_while_the_game_starts_is_announced_on_the_menu()
+    {
+        var folder = Directory.CreateTempSubdirectory("pellam-startup-achievement-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "settings.json"), """{"format":1,"entries":{"Achievement5001":{"int":3},"AchievementCompleted5001":{"int":0}}}""");
+            var errors = new List<string>();
+            void Capture(LogLine line)
+            {
+                if (line.Level >= LogLevel.Error)
+                {
+                    errors.Add(line.Message);
+                }
+            }
+
+            Log.LineWritten += Capture;
+            try
+            {
+                using var game = new GameSceneWorld(folder, scene: GameScenes.Startup);
+                var announced = new List<string?>();
+                Popup.OnShowPopupEvent += data => announced.Add(data.Title);
+                Assert.True(game.Host.RunUntil(() => announced.Count > 0, 600), "the announcement never came");
+                Assert.True(Popup.GetPopup(GameAchievements.PopupType).IsShowing);
+                var queues = new List<SequenceManager>();
+                game.World.FindObjectsOfType(queues, includeInactive: true);
+                Assert.Single(queues);
+            }
+            finally
+            {
+                Log.LineWritten -= Capture;
+            }
+
+            Assert.Empty(errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Rotate_on_the_menu_turns_the_screen_and_the_next_launch_opens_turned()
     {
         var folder = Directory.CreateTempSubdirectory("pellam-rotate-").FullName;
