@@ -59,7 +59,7 @@ public static class GameAchievements
         var root = scene.CreateObject("Achievements Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         var list = BuildList(root, coins);
-        var open = UiBuild.Button(menu, "Achievements", GameScreens.Translate("STR_ACHIEVEMENTS"), UiBuild.Centre, buttonPosition, new Vector2(560, 140), Palette.UiSoft, Palette.UiShadow);
+        var open = UiBuild.Button(menu, "Achievements", "STR_ACHIEVEMENTS", UiBuild.Centre, buttonPosition, new Vector2(560, 140), Palette.UiSoft, Palette.UiShadow);
         open.OnClick.AddListener(() => list.SetActive(true));
         return list;
     }
@@ -92,8 +92,8 @@ public static class GameAchievements
         popup.title.RaycastTarget = false;
         popup.message.RaycastTarget = false;
         var row = UiBuild.Rect(card, "Buttons", UiBuild.Bottom, new Vector2(-120, 30), new Vector2(600, 130));
-        popup.confirmButton = UiBuild.Button(row, "Confirm", GameScreens.Translate("STR_CONFIRM"), new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(280, 110), Palette.UiAccent, Palette.UiAccentText);
-        popup.cancelButton = UiBuild.Button(row, "Cancel", GameScreens.Translate("STR_BACK"), new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(280, 110), Palette.UiSoft, Palette.UiShadow);
+        popup.confirmButton = UiBuild.Button(row, "Confirm", "STR_CONFIRM", new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(280, 110), Palette.UiAccent, Palette.UiAccentText);
+        popup.cancelButton = UiBuild.Button(row, "Cancel", "STR_BACK", new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(280, 110), Palette.UiSoft, Palette.UiShadow);
         var close = UiBuild.Button(card, "Close", "OK", new Vector2(1, 0), new Vector2(-30, 40), new Vector2(200, 110), Palette.UiAccent, Palette.UiAccentText);
         close.SceneObject.AddComponent<PopupCloseButton>().popup = popup;
         return root;
@@ -121,13 +121,13 @@ public static class GameAchievements
         var cardHeight = (achievements.Length * RowHeight) + 360f;
         var card = UiBuild.Rect(screen, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(RowWidth + 60f, cardHeight));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.04f }, Panel);
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(RowWidth, 120)), GameScreens.Translate("STR_ACHIEVEMENTS"), 90, Palette.UiText, bold: true);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(RowWidth, 120)), "STR_ACHIEVEMENTS", 90, Palette.UiText, bold: true);
         for (var i = 0; i < achievements.Length; i++)
         {
             BuildRow(card, achievements[i], coins, -180f - (i * RowHeight));
         }
 
-        var back = UiBuild.Button(card, "Back", GameScreens.Translate("STR_BACK"), UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
+        var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         back.OnClick.AddListener(() => screen.SetActive(false));
         screen.SetActive(false);
         return screen;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Scenes;
 using Engine.UI;
 using Tallowick.Context;
@@ -20,6 +19,9 @@ public sealed class ShopCard : EntityDisplay
     public Entity? kind;
 
     public UiImage? icon;
+
+    /// <summary>Sells the item: asks through the popup queue, or shows the not-enough-coins popup.</summary>
+    public ShopPurchaseButton? purchase;
     public UiText? nameText;
     public UiText? statusText;
     public Button? buyButton;
@@ -51,8 +53,11 @@ public sealed class ShopCard : EntityDisplay
 
         if (icon is not null)
         {
-            icon.Color = ShopIcon.ColorOf(entity);
+            icon.Sprite = ShopIcon.PictureOf(entity);
+            icon.Color = ShopIcon.TintOf(icon.Sprite);
         }
+
+        purchase?.ShowEntityInfo(entity);
 
         var unlocked = entity.IsUnlocked();
         var selected = IsSelected;
@@ -70,22 +75,16 @@ public sealed class ShopCard : EntityDisplay
 
         if (statusText is not null)
         {
-            var price = EntityPurchase.PriceOf(entity, CustomizationScreen.PriceKey).ToString(CultureInfo.InvariantCulture);
+            var price = EntityPurchase.PriceOf(entity, CustomizationScreen.PriceKey);
             // Chosen items say so on their button; items that are all used at once just read as owned.
-            statusText.Text = !unlocked ? Localization.Get("STR_PRICE", "{0}", price)
+            statusText.Text = !unlocked ? Localization.GetPlural("STR_PRICE", price)
                 : context is null ? Localization.Get("STR_UNLOCKED")
                 : string.Empty;
         }
     }
 
     /// <summary>The "Buy" button.</summary>
-    public void Buy()
-    {
-        if (screen is not null && entity is not null)
-        {
-            screen.TryPurchase(entity);
-        }
-    }
+    public void Buy() => purchase?.TryPurchase();
 
     /// <summary>The "Select" button.</summary>
     public void Select()

@@ -51,6 +51,7 @@ public static class GameScene
         director.confetti = BuildConfetti(scene);
         director.cameraController = stage.Camera;
         director.streak = streak;
+        director.throwTutorial = GameHints.Throw;
 
         // A run that reached far enough may ask, once, for a rating.
         var rate = director.SceneObject.AddComponent<RateAppCriteria>();
@@ -67,6 +68,7 @@ public static class GameScene
             var miss = firstPart.SceneObject.AddComponent<MissTutorial>();
             miss.mapPart = firstPart;
             miss.failListener.eventKey = director.failEvent;
+            miss.tutorial = GameHints.Miss;
             miss.onShow.AddListener(screens.ShowMiss);
         }
     }

@@ -35,6 +35,10 @@ public sealed class GameScreens : Component, IFrameUpdate
 
     private int shownLevel = -1;
     private int shownBest = -1;
+    private int failLevel;
+    private int failBest;
+    private string? hintKey;
+    private string? successKey;
 
     /// <summary>Translates a text key; the scene sets it once localisation is running.</summary>
     public static Func<string, string> Translate { get; set; } = static key => key;
@@ -47,23 +51,30 @@ public sealed class GameScreens : Component, IFrameUpdate
 
     public void ShowFail(int level, int best, bool newBest)
     {
-        if (failLevelText is not null)
-        {
-            failLevelText.Text = Translate("STR_LEVEL") + " " + level.ToString(CultureInfo.InvariantCulture);
-        }
-
-        if (failBestText is not null)
-        {
-            failBestText.Text = Translate("STR_BEST") + " " + best.ToString(CultureInfo.InvariantCulture);
-        }
-
+        failLevel = level;
+        failBest = best;
+        WriteFailTexts();
         newBestText?.SceneObject.SetActive(newBest);
         hintPanel?.Hide();
         failPanel?.Show();
     }
 
+    private void WriteFailTexts()
+    {
+        if (failLevelText is not null)
+        {
+            failLevelText.Text = Translate("STR_LEVEL") + " " + failLevel.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (failBestText is not null)
+        {
+            failBestText.Text = Translate("STR_BEST") + " " + failBest.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
     public void ShowHint(string key)
     {
+        hintKey = key;
         if (hintText is not null)
         {
             hintText.Text = Translate(key);
@@ -84,9 +95,10 @@ public sealed class GameScreens : Component, IFrameUpdate
             return;
         }
 
+        successKey = key;
         if (successText is not null)
         {
-            successText.Text = Translate(key).ToUpperInvariant();
+            successText.Text = Translate(key).ToUpper(Tallowick.Localization.Localization.Culture);
         }
 
         successLeft = successSeconds;
@@ -128,6 +140,27 @@ public sealed class GameScreens : Component, IFrameUpdate
     /// <summary>Forgets the shown numbers so the next update rewrites every text (after a language switch).</summary>
     public void RefreshTexts()
     {
+        var level = shownLevel;
+        var best = shownBest;
         shownLevel = shownBest = -1;
+        if (level >= 0 || best >= 0)
+        {
+            SetCounters(Math.Max(0, level), Math.Max(0, best));
+        }
+
+        WriteFailTexts();
+        if (hintKey is not null && hintText is not null)
+        {
+            hintText.Text = Translate(hintKey);
+        }
+
+        if (successKey is not null && successText is not null)
+        {
+            successText.Text = Translate(successKey).ToUpper(Tallowick.Localization.Localization.Culture);
+        }
     }
+
+    protected override void OnCreate() => Tallowick.Localization.Localization.OnLanguageChanged += RefreshTexts;
+
+    protected override void OnDestroy() => Tallowick.Localization.Localization.OnLanguageChanged -= RefreshTexts;
 }

@@ -17,7 +17,6 @@ public static class GameScreensBuilder
 
     public static GameScreens Build(Scene scene, Score? coinScore, ComboScoring? streak)
     {
-        static string T(string key) => GameScreens.Translate(key);
 
         var root = scene.CreateObject("Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
@@ -44,12 +43,12 @@ public static class GameScreensBuilder
         // The tutorial hint near the bottom.
         var hint = UiBuild.Rect(root, "Hint", UiBuild.Top, new Vector2(0, -250), new Vector2(960, 170));
         UiBuild.Image(hint, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.3f }, Panel);
-        screens.hintText = UiBuild.Label(UiBuild.Fill(hint, "Text", 24), T("TUTORIAL_AIM"), 52, Palette.UiText, bold: true);
+        screens.hintText = UiBuild.Label(UiBuild.Fill(hint, "Text", 24), "TUTORIAL_AIM", 52, Palette.UiText, bold: true);
         screens.hintPanel = hint.AddComponent<PanelFade>();
 
         // The miss hint, shown once when the first real level is missed.
         var miss = UiBuild.Rect(root, "Miss", UiBuild.Centre, new Vector2(0, 380), new Vector2(800, 150));
-        UiBuild.Label(miss, T("MSG_MISSED"), 110, Color.FromHex("#FF6B6B"), bold: true);
+        UiBuild.Label(miss, "MSG_MISSED", 110, Color.FromHex("#FF6B6B"), bold: true);
         screens.missPanel = miss.AddComponent<PanelFade>();
 
         // The success message over the basket's side of the view.
@@ -62,14 +61,14 @@ public static class GameScreensBuilder
         UiBuild.Image(fail, Sprite.Square, new Color(0.05f, 0.08f, 0.18f, 0.55f));
         var card = UiBuild.Rect(fail, "Card", UiBuild.Centre, new Vector2(0, 80), new Vector2(860, 900));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.08f }, Panel);
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -60), new Vector2(780, 150)), T("STR_GAME_OVER"), 110, Palette.UiText, bold: true);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -60), new Vector2(780, 150)), "STR_GAME_OVER", 110, Palette.UiText, bold: true);
         screens.failLevelText = UiBuild.Label(UiBuild.Rect(card, "Level", UiBuild.Top, new Vector2(0, -240), new Vector2(780, 110)), "Level 0", 80, Palette.UiAccent, bold: true);
         screens.failBestText = UiBuild.Label(UiBuild.Rect(card, "Best", UiBuild.Top, new Vector2(0, -350), new Vector2(780, 90)), "Best 0", 60, Palette.UiSoft);
         var newBest = UiBuild.Rect(card, "New Best", UiBuild.Top, new Vector2(0, -450), new Vector2(780, 90));
-        screens.newBestText = UiBuild.Label(newBest, T("STR_NEW_BEST"), 64, Color.FromHex("#7CF29A"), bold: true);
-        var retry = UiBuild.Button(card, "Retry", T("STR_RETRY"), UiBuild.Bottom, new Vector2(0, 220), new Vector2(560, 170), Palette.UiAccent, Palette.UiAccentText);
+        screens.newBestText = UiBuild.Label(newBest, "STR_NEW_BEST", 64, Color.FromHex("#7CF29A"), bold: true);
+        var retry = UiBuild.Button(card, "Retry", "STR_RETRY", UiBuild.Bottom, new Vector2(0, 220), new Vector2(560, 170), Palette.UiAccent, Palette.UiAccentText);
         retry.OnClick.AddListener(screens.onRetry.Invoke);
-        var menu = UiBuild.Button(card, "Menu", T("STR_BACK"), UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
+        var menu = UiBuild.Button(card, "Menu", "STR_BACK", UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         menu.OnClick.AddListener(screens.onMenu.Invoke);
         screens.failPanel = fail.AddComponent<PanelFade>();
 
@@ -89,7 +88,9 @@ public static class GameScreensBuilder
         var counterText = UiBuild.Label(counter, string.Empty, 64, Palette.Gold, bold: true);
         var counterDisplay = counter.AddComponent<UIDisplay>();
         counterDisplay.display = counterText;
-        counterDisplay.format = GameScreens.Translate("STR_COMBO");
+        var format = counter.AddComponent<TranslatedFormat>();
+        format.display = counterDisplay;
+        format.key = "STR_COMBO";
         var points = UiBuild.Rect(panel, "Points", UiBuild.Centre, new Vector2(170, 0), new Vector2(180, 100));
         var pointsText = UiBuild.Label(points, string.Empty, 56, Palette.UiSoft, bold: true, TextAlignment.Right);
         UiBuild.Image(UiBuild.Rect(points, "Coin", new Vector2(1, 0.5f), new Vector2(60, 0), new Vector2(50, 50)), Sprite.Circle, Palette.Gold);
