@@ -92,8 +92,8 @@ public static class GameAchievements
         popup.title.RaycastTarget = false;
         popup.message.RaycastTarget = false;
         var row = UiBuild.Rect(card, "Buttons", UiBuild.Bottom, new Vector2(-120, 30), new Vector2(600, 130));
-        popup.confirmButton = UiBuild.Button(row, "Confirm", "STR_CONFIRM", new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(280, 110), Palette.UiAccent, Palette.UiAccentText);
-        popup.cancelButton = UiBuild.Button(row, "Cancel", "STR_BACK", new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(280, 110), Palette.UiSoft, Palette.UiShadow);
+        popup.confirmButton = UiBuild.Button(row, "Confirm", "STR_CONFIRM", UiBuild.Centre, new Vector2(-150f, 0f), new Vector2(280, 110), Palette.UiAccent, Palette.UiAccentText);
+        popup.cancelButton = UiBuild.Button(row, "Cancel", "STR_BACK", UiBuild.Centre, new Vector2(150f, 0f), new Vector2(280, 110), Palette.UiSoft, Palette.UiShadow);
         var close = UiBuild.Button(card, "Close", "OK", new Vector2(1, 0), new Vector2(-30, 40), new Vector2(200, 110), Palette.UiAccent, Palette.UiAccentText);
         close.SceneObject.AddComponent<PopupCloseButton>().popup = popup;
         return root;

@@ -143,10 +143,11 @@ public static class CustomizationScreenBuilder
         popup.title = Localized(UiBuild.Label(UiBuild.Rect(box, "Title", UiBuild.Top, new Vector2(0, -240), new Vector2(760, 110)), string.Empty, 70, Palette.UiText, bold: true));
         popup.message = Localized(UiBuild.Label(UiBuild.Rect(box, "Message", UiBuild.Top, new Vector2(0, -360), new Vector2(760, 150)), string.Empty, 50, Palette.UiSoft));
         var row = UiBuild.Rect(box, "Buttons", UiBuild.Bottom, new Vector2(0, 40), new Vector2(760, 130));
-        popup.confirmButton = UiBuild.Button(row, "Confirm", confirmKey, new Vector2(cancelKey is null ? 0.5f : 0.27f, 0.5f), Vector2.Zero, new Vector2(340, 130), Palette.UiAccent, Palette.UiAccentText);
+        // Centred answers side by side with a gap (a rectangle's pivot is its anchor, so offsets from the centre).
+        popup.confirmButton = UiBuild.Button(row, "Confirm", confirmKey, UiBuild.Centre, new Vector2(cancelKey is null ? 0f : -185f, 0f), new Vector2(340, 130), Palette.UiAccent, Palette.UiAccentText);
         if (cancelKey is not null)
         {
-            popup.cancelButton = UiBuild.Button(row, "Cancel", cancelKey, new Vector2(0.73f, 0.5f), Vector2.Zero, new Vector2(340, 130), Palette.UiSoft, Palette.UiShadow);
+            popup.cancelButton = UiBuild.Button(row, "Cancel", cancelKey, UiBuild.Centre, new Vector2(185f, 0f), new Vector2(340, 130), Palette.UiSoft, Palette.UiShadow);
         }
 
         return popup;

@@ -31,8 +31,9 @@ public static class RatePromptBuilder
         popup.title = Localized(UiBuild.Label(UiBuild.Rect(card, "Title", UiBuild.Top, new Vector2(0, -180), new Vector2(800, 110)), string.Empty, 76, Palette.UiText, bold: true));
         popup.message = Localized(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -300), new Vector2(800, 130)), string.Empty, 48, Palette.UiSoft));
         var row = UiBuild.Rect(card, "Buttons", UiBuild.Bottom, new Vector2(0, 50), new Vector2(800, 140));
-        popup.confirmButton = UiBuild.Button(row, "Rate", "STR_RATE_NOW", new Vector2(0.27f, 0.5f), Vector2.Zero, new Vector2(380, 130), Palette.UiAccent, Palette.UiAccentText);
-        popup.cancelButton = UiBuild.Button(row, "Later", "STR_LATER", new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(360, 130), Palette.UiSoft, Palette.UiShadow);
+        // Side by side from the centre with a gap: a rectangle's pivot is its anchor, so off-centre anchors overlapped.
+        popup.confirmButton = UiBuild.Button(row, "Rate", "STR_RATE_NOW", UiBuild.Centre, new Vector2(-195f, 0f), new Vector2(370, 130), Palette.UiAccent, Palette.UiAccentText);
+        popup.cancelButton = UiBuild.Button(row, "Later", "STR_LATER", UiBuild.Centre, new Vector2(195f, 0f), new Vector2(370, 130), Palette.UiSoft, Palette.UiShadow);
         prompt.popup = popup;
         return prompt;
     }

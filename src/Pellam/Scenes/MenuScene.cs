@@ -21,7 +21,7 @@ public static class MenuScene
         var screens = MenuScreensBuilder.Build(scene, coins);
         if (screens.startPanel is not null)
         {
-            GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
+            screens.achievementsScreen = GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
         }
 
         BuildCustomisation(scene, screens, stage.Player, coins);

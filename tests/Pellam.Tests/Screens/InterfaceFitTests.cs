@@ -1,0 +1,46 @@
+using Engine.Core;
+using Pellam.Tests.Game;
+using Pellam.Tests.Support;
+using Tallowick.Localization;
+
+namespace Pellam.Tests.Screens;
+
+public sealed class InterfaceFitTests
+{
+    [Theory]
+    [InlineData(GameScenes.Menu, false)]
+    [InlineData(GameScenes.Menu, true)]
+    [InlineData(GameScenes.Game, false)]
+    [InlineData(GameScenes.Game, true)]
+    public void Every_screen_and_popup_fits_its_text_and_keeps_its_buttons_apart_in_every_language(string scene, bool landscape)
+    {
+        var folder = Directory.CreateTempSubdirectory("pellam-fit-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "settings.json"), InterfaceTour.SettingsFile(landscape));
+            using var game = new GameSceneWorld(folder, scene: scene);
+            game.Host.Step(InterfaceTour.SETTLE_FRAMES);
+            var problems = new List<string>();
+            var steps = scene == GameScenes.Menu ? InterfaceTour.MenuSteps().ToList() : InterfaceTour.GameSteps().ToList();
+            foreach (var language in InterfaceTour.Languages)
+            {
+                Localization.SetLanguage(language);
+                foreach (var step in steps)
+                {
+                    step.Open(game.World);
+                    game.Host.Step(InterfaceTour.SETTLE_FRAMES);
+                    problems.AddRange(InterfaceAudit.Problems(game.World, $"{language} {(landscape ? "landscape" : "portrait")} {step.Name}"));
+                    step.Close(game.World);
+                    game.Host.Step(InterfaceTour.SETTLE_FRAMES);
+                }
+            }
+
+            Assert.True(game.World.Rendering.ScreenWidth > game.World.Rendering.ScreenHeight == landscape, "the launch did not open in the stored orientation");
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
