@@ -24,6 +24,10 @@ public static class GameAchievements
     public const float PopupSeconds = 3.5f;
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.94f);
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
+
+    /// <summary>Behind the list: opaque enough that the menu's buttons do not show through.</summary>
+    private static readonly Color ListBackdrop = new(0.04f, 0.07f, 0.16f, 0.96f);
+    private static readonly Color ListPanel = new(0.11f, 0.16f, 0.29f, 1f);
     private static readonly Color BarBack = new(1f, 1f, 1f, 0.18f);
     private static readonly Color Done = Color.FromHex("#7CF29A");
 
@@ -116,11 +120,11 @@ public static class GameAchievements
     private static SceneObject BuildList(SceneObject root, Score? coins)
     {
         var screen = UiBuild.Fill(root, "Achievements");
-        UiBuild.Image(screen, Sprite.Square, Dim);
+        UiBuild.Image(screen, Sprite.Square, ListBackdrop).RaycastTarget = true;
         var achievements = Key.FindAll<BaseAchievement>();
         var cardHeight = (achievements.Length * RowHeight) + 360f;
         var card = UiBuild.Rect(screen, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(RowWidth + 60f, cardHeight));
-        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.04f }, Panel);
+        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.04f }, ListPanel);
         UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(RowWidth, 120)), "STR_ACHIEVEMENTS", 90, Palette.UiText, bold: true);
         for (var i = 0; i < achievements.Length; i++)
         {
@@ -139,13 +143,17 @@ public static class GameAchievements
         var row = line.AddComponent<AchievementRow>();
         row.achievement = achievement;
         row.coins = coins;
-        row.nameText = UiBuild.Label(UiBuild.Rect(line, "Name", new Vector2(0, 1), new Vector2(0, 0), new Vector2(560, 60)), string.Empty, 46, Palette.UiText, bold: true, TextAlignment.Left);
-        row.descriptionText = UiBuild.Label(UiBuild.Rect(line, "Description", new Vector2(0, 1), new Vector2(0, -58), new Vector2(560, 40)), string.Empty, 32, Palette.UiSoft, alignment: TextAlignment.Left);
-        var bar = UiBuild.Rect(line, "Bar", new Vector2(0, 0), new Vector2(0, 8), new Vector2(560, 26));
+        var picture = UiBuild.Rect(line, "Icon", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(RowHeight - 30f, RowHeight - 30f));
+        UiBuild.Image(picture, achievement.Icon ?? Sprite.Circle, achievement.Icon is null ? Palette.Gold : Color.White);
+        const float TextLeft = RowHeight - 10f;
+        const float TextWidth = 500f;
+        row.nameText = UiBuild.Label(UiBuild.Rect(line, "Name", new Vector2(0, 1), new Vector2(TextLeft, 0), new Vector2(TextWidth, 60)), string.Empty, 46, Palette.UiText, bold: true, TextAlignment.Left);
+        row.descriptionText = UiBuild.Label(UiBuild.Rect(line, "Description", new Vector2(0, 1), new Vector2(TextLeft, -58), new Vector2(TextWidth, 40)), string.Empty, 32, Palette.UiSoft, alignment: TextAlignment.Left);
+        var bar = UiBuild.Rect(line, "Bar", new Vector2(0, 0), new Vector2(TextLeft, 8), new Vector2(TextWidth, 26));
         UiBuild.Image(bar, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, BarBack);
         row.progressBar = UiBuild.Image(UiBuild.Fill(bar, "Fill"), new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, Done);
         row.progressBar.FillMethod = ImageFillMethod.Horizontal;
-        row.progressText = UiBuild.Label(UiBuild.Rect(line, "Progress", new Vector2(0.7f, 0.5f), Vector2.Zero, new Vector2(150, 60)), string.Empty, 36, Palette.UiSoft);
+        row.progressText = UiBuild.Label(UiBuild.Rect(line, "Progress", new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(110, 60)), string.Empty, 36, Palette.UiSoft);
         var rewardLabel = achievement.reward.ToString(CultureInfo.InvariantCulture);
         row.collectButton = UiBuild.Button(line, "Collect", "+" + rewardLabel, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(180, 100), Palette.UiAccent, Palette.UiAccentText);
         var mark = UiBuild.Rect(line, "Collected", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(180, 100));
