@@ -19,6 +19,9 @@ public static class Palette
     public static readonly Color Fur = Color.FromHex("#FFFFFF");
     public static readonly Color Skin = Color.FromHex("#F6C9A8");
     public static readonly Color Ink = Color.FromHex("#2A2A35");
+
+    /// <summary>The dark ring under the aim line's dots: reads against the pale sky and the snow.</summary>
+    public static readonly Color AimOutline = Color.FromHex("#16213D");
     public static readonly Color Cheek = Color.FromHex("#F2949A");
     public static readonly Color Gold = Color.FromHex("#F4C542");
 

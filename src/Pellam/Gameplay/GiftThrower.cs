@@ -243,6 +243,12 @@ public sealed class GiftThrower : Component, IFrameUpdate
                 RemoveGift();
             }
         }
+        else if (!input.GetButton(throwKey))
+        {
+            // The button is no longer held and its release was not seen (input switched off, the source gone):
+            // a held gift is not left hanging, the throw is called off.
+            RemoveGift();
+        }
 
         if (Aiming)
         {

@@ -53,7 +53,7 @@ public static class GameMap
                 [
                     Windy("Breeze 1", giftLayers, killGift, new(2.2f, 2.4f), 4f),
                     Windy("Breeze 2", giftLayers, killGift, new(2.6f, 4.2f), 5f),
-                    Windy("Breeze 3", giftLayers, killGift, new(1.2f, 5.0f), 6f),
+                    Windy("Breeze 3", giftLayers, killGift, new(2.0f, 3.2f), 5f),
                     Windy("Breeze 4", giftLayers, killGift, new(2.8f, 1.4f), 5f),
                 ],
             },
@@ -74,7 +74,7 @@ public static class GameMap
                 map =
                 [
                     Turning("Workshop 1", giftLayers, killGift, new(2.6f, 1.6f), new(0.4f, 4.2f), 70f),
-                    Turning("Workshop 2", giftLayers, killGift, new(2.2f, 4.8f), new(0.0f, 6.2f), -90f),
+                    Turning("Workshop 2", giftLayers, killGift, new(2.2f, 4.6f), new(-0.4f, 7.4f), -90f),
                     Turning("Workshop 3", giftLayers, killGift, new(2.8f, 3.2f), new(0.8f, 2.4f), 110f),
                     Turning("Workshop 4", giftLayers, killGift, new(2.4f, 4.4f), new(0.6f, 3.4f), 150f, springy: true),
                 ],
@@ -131,6 +131,11 @@ public static class GameMap
     private static MapPart Turning(string name, LayerMask giftLayers, Action<Collider2D?>? killGift, Vector2 basket, Vector2 hinge, float degreesPerSecond, bool springy = false)
     {
         var part = Part(name, giftLayers, killGift, [basket]);
+
+        // The bar stands still while its part is not played, and starts level each time the part is laid.
+        var props = new SceneObject("Props");
+        props.AddComponent<MapPhysicsObject>();
+        props.Transform.SetParent(part.Transform, keepWorld: false);
         var bar = new SceneObject("Turning Bar");
         bar.Transform.LocalPosition = hinge;
         var body = bar.AddComponent<Rigidbody2D>();
@@ -149,7 +154,7 @@ public static class GameMap
 
         ArtShapes.Add(bar, "Plank", Sprite.Capsule, new Vector2(BarLength, BarThickness * 1.4f), Palette.Bark, Vector2.Zero, 25, outline: 0.03f);
         ArtShapes.Add(bar, "Pin", Sprite.Circle, new Vector2(0.22f, 0.22f), Palette.Gold, Vector2.Zero, 26, outline: 0.02f);
-        bar.Transform.SetParent(part.Transform, keepWorld: false);
+        bar.Transform.SetParent(props.Transform, keepWorld: false);
         return part;
     }
 }

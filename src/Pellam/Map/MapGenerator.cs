@@ -40,6 +40,10 @@ public sealed class MapGenerator : Singleton<MapGenerator>
 
     private readonly Dictionary<MapPart, Stack<MapPart>> idleParts = new(ReferenceEqualityComparer.Instance);
 
+    // The zone each template of the run's sequence came from, and the zones whose parts have been played.
+    private readonly List<string> mapZoneNames = [];
+    private readonly HashSet<string> zonesPlayed = new(StringComparer.Ordinal);
+
     /// <summary>The index in <see cref="map"/> at which the loop restarts.</summary>
     public int lastZoneIndex;
 
@@ -59,6 +63,9 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     public int PlayIndex { get; private set; }
 
     public MapPart? PlayingPart => currentPart;
+
+    /// <summary>The names of the zones whose parts have been played since the generator was made.</summary>
+    public IReadOnlyCollection<string> ZonesPlayed => zonesPlayed;
 
     /// <summary>The map passed its checks; a refused map lays nothing.</summary>
     public bool IsReady { get; private set; }
@@ -182,6 +189,7 @@ public sealed class MapGenerator : Singleton<MapGenerator>
         currentPart = null;
 
         map.Clear();
+        mapZoneNames.Clear();
         var random = new Random(World.Random.Next(0, int.MaxValue));
         for (var z = 0; z < mapZones.Length; z++)
         {
@@ -198,6 +206,11 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             else
             {
                 map.AddRange(zone.map);
+            }
+
+            for (var t = 0; t < zone.map.Length; t++)
+            {
+                mapZoneNames.Add(zone.name);
             }
         }
 
@@ -233,12 +246,17 @@ public sealed class MapGenerator : Singleton<MapGenerator>
 
         currentPart = nextPart;
         currentPart?.Activate(true);
+        if (currentPart?.zoneName is { } zone)
+        {
+            zonesPlayed.Add(zone);
+        }
 
         var template = map[PlayIndex];
         var position = currentPart is not null
             ? currentPart.Transform.TransformPoint(currentPart.connectionOffset)
             : template.Transform.Position;
         nextPart = Spawn(template, position, 0f);
+        nextPart.zoneName = PlayIndex < mapZoneNames.Count ? mapZoneNames[PlayIndex] : null;
         nextPart.Activate(false);
 
         PlayIndex++;

@@ -61,6 +61,9 @@ public sealed class MapPart : Component
 
     public MapPhysicsObject[] physicsObjects = [];
 
+    /// <summary>The name of the map zone the part was laid from (none for the start part).</summary>
+    public string? zoneName;
+
     /// <summary>The template this part was copied from, when it may be put away and used again.</summary>
     internal MapPart? origin;
 
@@ -94,6 +97,9 @@ public sealed class MapPart : Component
     public void Activate(bool active)
     {
         virtualCamera?.SetActive(active);
+
+        // Only the played part's basket may score: the parts beside it may be on screen in a wide view.
+        basket?.SetLive(active);
         for (var i = 0; i < physicsObjects.Length; i++)
         {
             physicsObjects[i]?.SetActive(active);
@@ -165,7 +171,14 @@ public sealed class MapPart : Component
     }
 
     /// <summary>Opens the basket again (bound to the retry flow).</summary>
-    public void ResetPart() => basket?.ResetBasket();
+    public void ResetPart()
+    {
+        basket?.ResetBasket();
+        for (var i = 0; i < physicsObjects.Length; i++)
+        {
+            physicsObjects[i]?.ResetToAuthored();
+        }
+    }
 
     /// <summary>Adds what would make this template fail when played, each naming it as <paramref name="label"/>.</summary>
     internal void CollectProblems(string label, List<string> problems)

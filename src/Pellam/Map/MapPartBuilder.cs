@@ -30,6 +30,7 @@ public static class MapPartBuilder
         var half = definition.Width * 0.5f;
 
         var ground = Child(root, GroundName, Vector2.Zero);
+        ground.Layer = definition.GroundLayer;
         SceneryArt.BuildGround(ground, -half, half);
         ground.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(-half, 0f), new Vector2(half, 0f)]);
         for (var i = 0; i < definition.Pines.Length; i++)

@@ -26,6 +26,11 @@ public static class GameStage
     /// <summary>Metres per second of a full-length drag; parts may override it.</summary>
     public const float ThrowSpeed = 13f;
 
+    /// <summary>Metres across the aim line's dots near the thrower and at the path's end, and the dark ring around them.</summary>
+    public const float AimDotStartWidth = 0.24f;
+    public const float AimDotEndWidth = 0.16f;
+    public const float AimOutlineWidth = 0.09f;
+
     /// <summary>Widths per height the snow covers: the widest window shape the game is played in.</summary>
     public const float SnowfallAspect = 1.8f;
 
@@ -51,6 +56,7 @@ public static class GameStage
         var boundary = boundaryObject.AddComponent<Boundary>();
         boundary.screenOffsets = new Vector4(0f, BoundaryHeadroom, 0f, 0f);
         rig.onFramed.AddListener(boundary.UpdatePoints);
+        rig.onMoved.AddListener(boundary.UpdatePoints);
 
         var mapObject = scene.CreateObject("Map");
         var map = mapObject.AddComponent<MapGenerator>();
@@ -89,11 +95,21 @@ public static class GameStage
         var aim = new SceneObject("Aim");
         var line = aim.AddComponent<LineRenderer>();
         line.DotsOnly = true;
-        line.StartWidth = 0.22f;
-        line.EndWidth = 0.08f;
-        line.Gradient = new Gradient(Color.White, Color.White.WithAlpha(0.2f));
-        line.SortingOrder = 90;
+        line.StartWidth = AimDotStartWidth;
+        line.EndWidth = AimDotEndWidth;
+        line.SortingOrder = 91;
+        var outlineObject = new SceneObject("Aim Outline");
+        var outline = outlineObject.AddComponent<LineRenderer>();
+        outline.DotsOnly = true;
+        outline.StartWidth = AimDotStartWidth + AimOutlineWidth;
+        outline.EndWidth = AimDotEndWidth + AimOutlineWidth;
+        outline.SortingOrder = 90;
+        outline.Enabled = false;
+        outlineObject.Transform.SetParent(aim.Transform, keepWorld: false);
         var display = aim.AddComponent<ThrowInputDisplay>();
+        display.outlineRenderer = outline;
+        display.contactMask = ~LayerMask.FromLayer(GameTemplates.GiftLayer).Value;
+        aim.AddComponent<ThrowDisplayAnimation>().line = line;
         ArtShapes.Attach(playerObject, aim);
 
         var input = new VirtualUserInput { Name = "Throw Input" };

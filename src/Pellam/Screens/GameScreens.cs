@@ -23,6 +23,9 @@ public sealed class GameScreens : Component, IFrameUpdate
     public PanelFade? successPanel;
     public UiText? successText;
 
+    /// <summary>The pause screen and the pause button.</summary>
+    public PauseScreen? pause;
+
     /// <summary>Seconds a success message stays up.</summary>
     public float successSeconds = 1.2f;
     private float successLeft;
@@ -49,6 +52,13 @@ public sealed class GameScreens : Component, IFrameUpdate
         hud?.Show();
     }
 
+    /// <summary>
+    /// The level shown for a number of levels passed: the level being played (or where a run ended), counted
+    /// from 1. Every screen of a run shows levels this way, the best one included.
+    /// </summary>
+    public static int ShownLevel(int levelsPassed) => levelsPassed + 1;
+
+    /// <summary>The end-of-run screen for a run that passed <paramref name="level"/> levels, with the best run's <paramref name="best"/>.</summary>
     public void ShowFail(int level, int best, bool newBest)
     {
         failLevel = level;
@@ -63,12 +73,12 @@ public sealed class GameScreens : Component, IFrameUpdate
     {
         if (failLevelText is not null)
         {
-            failLevelText.Text = Translate("STR_LEVEL") + " " + failLevel.ToString(CultureInfo.InvariantCulture);
+            failLevelText.Text = Translate("STR_LEVEL") + " " + ShownLevel(failLevel).ToString(CultureInfo.InvariantCulture);
         }
 
         if (failBestText is not null)
         {
-            failBestText.Text = Translate("STR_BEST") + " " + failBest.ToString(CultureInfo.InvariantCulture);
+            failBestText.Text = Translate("STR_BEST") + " " + ShownLevel(Math.Max(failBest, failLevel)).ToString(CultureInfo.InvariantCulture);
         }
     }
 
@@ -121,19 +131,23 @@ public sealed class GameScreens : Component, IFrameUpdate
 
     public void HideMiss() => missPanel?.Hide();
 
-    /// <summary>Updates the level counters; text is rebuilt only when a number changed (the coins count themselves).</summary>
+    /// <summary>
+    /// Updates the level counters for <paramref name="level"/> levels passed and a best of <paramref name="best"/>;
+    /// a record run moves the best along with it. Text is rebuilt only when a number changed (the coins count themselves).
+    /// </summary>
     public void SetCounters(int level, int best)
     {
+        best = Math.Max(best, level);
         if (level != shownLevel && levelText is not null)
         {
             shownLevel = level;
-            levelText.Text = Translate("STR_LEVEL") + " " + (level + 1).ToString(CultureInfo.InvariantCulture);
+            levelText.Text = Translate("STR_LEVEL") + " " + ShownLevel(level).ToString(CultureInfo.InvariantCulture);
         }
 
         if (best != shownBest && bestText is not null)
         {
             shownBest = best;
-            bestText.Text = Translate("STR_BEST") + " " + best.ToString(CultureInfo.InvariantCulture);
+            bestText.Text = Translate("STR_BEST") + " " + ShownLevel(best).ToString(CultureInfo.InvariantCulture);
         }
     }
 

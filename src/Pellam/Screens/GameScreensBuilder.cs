@@ -71,6 +71,7 @@ public static class GameScreensBuilder
         var menu = UiBuild.Button(card, "Menu", "STR_BACK", UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         menu.OnClick.AddListener(screens.onMenu.Invoke);
         screens.failPanel = fail.AddComponent<PanelFade>();
+        screens.pause = PauseScreenBuilder.Build(root, hud);
 
         screens.hud.Snap(false);
         screens.hintPanel.Snap(false);

@@ -50,7 +50,16 @@ public static class InterfaceTour
         yield return new Step("miss", static world => Screens(world).ShowMiss(), static world => Screens(world).HideMiss());
         yield return new Step("success", static world => Screens(world).ShowSuccess("MSG_PERFECT"), static _ => { });
         yield return new Step("game-over", static world => Screens(world).ShowFail(128, 256, true), static world => Screens(world).ShowPlaying());
-        yield return new Step("game-settings", static _ => SettingsScreen.OpenAny(), static _ => SettingsScreen.Live?.Close());
+        yield return new Step("pause", static world => world.FindObjectOfType<GameDirector>()!.Pause(), static world => world.FindObjectOfType<GameDirector>()!.Resume());
+        yield return new Step("pause-settings", static world =>
+        {
+            world.FindObjectOfType<GameDirector>()!.Pause();
+            world.FindObjectOfType<PauseScreen>()!.buttons!.Transform.Find("Settings")!.SceneObject.GetComponent<Engine.UI.Button>()!.Press();
+        }, static world =>
+        {
+            SettingsScreen.Live?.Close();
+            world.FindObjectOfType<GameDirector>()!.Resume();
+        });
     }
 
     private static MenuScreens Menu(GameWorld world) => world.FindObjectOfType<MenuScreens>()!;
