@@ -22,7 +22,7 @@ public static class GameAchievements
 
     /// <summary>Seconds an announcement stays before it hides itself.</summary>
     public const float PopupSeconds = 3.5f;
-    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.94f);
+    private static readonly Color Panel = Palette.UiPanel;
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
 
     /// <summary>Behind the list: opaque enough that the menu's buttons do not show through.</summary>

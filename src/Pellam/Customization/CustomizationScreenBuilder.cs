@@ -20,7 +20,7 @@ public static class CustomizationScreenBuilder
     public const float PagesTop = -400f;
 
     private static readonly Color Dim = new(0.05f, 0.08f, 0.18f, 0.6f);
-    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.95f);
+    private static readonly Color Panel = Palette.UiPanel;
     private static readonly Color Question = new(0.18f, 0.26f, 0.45f, 1f);
     private static readonly Color CardColor = new(1f, 1f, 1f, 0.1f);
 
@@ -111,8 +111,8 @@ public static class CustomizationScreenBuilder
         card.context = section.Context;
         card.kind = section.Kind;
         card.icon = UiBuild.Image(UiBuild.Rect(cardObject, "Icon", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(150, 150)), new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.3f }, Color.White);
-        card.nameText = UiBuild.Label(UiBuild.Rect(cardObject, "Name", new Vector2(0, 0.5f), new Vector2(220, 40), new Vector2(390, 90)), item.Name, 42, Palette.UiText, bold: true, TextAlignment.Left);
-        card.statusText = UiBuild.Label(UiBuild.Rect(cardObject, "Status", new Vector2(0, 0.5f), new Vector2(220, -50), new Vector2(390, 80)), string.Empty, 42, Palette.UiAccent, alignment: TextAlignment.Left);
+        card.nameText = UiBuild.Label(UiBuild.Rect(cardObject, "Name", new Vector2(0, 0.5f), new Vector2(220, 40), new Vector2(360, 90)), item.Name, 42, Palette.UiText, bold: true, TextAlignment.Left);
+        card.statusText = UiBuild.Label(UiBuild.Rect(cardObject, "Status", new Vector2(0, 0.5f), new Vector2(220, -50), new Vector2(360, 80)), string.Empty, 42, Palette.UiAccent, alignment: TextAlignment.Left);
         card.buyButton = UiBuild.Button(cardObject, "Buy", "STR_BUY", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(260, 120), Palette.UiAccent, Palette.UiAccentText);
         card.purchase = card.buyButton.SceneObject.AddComponent<ShopPurchaseButton>();
         card.purchase.money = screen.coins;

@@ -9,7 +9,7 @@ using Tallowick.UI;
 public static class RatePromptBuilder
 {
     public const int CanvasOrder = 40;
-    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.96f);
+    private static readonly Color Panel = Palette.UiPanel;
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
 
     public static RatePrompt Build(Scene scene, RateAppController? controller)

@@ -13,7 +13,7 @@ public static class GameScreensBuilder
     /// <summary>Seconds the streak stays on screen after it grew.</summary>
     public const float StreakSeconds = 2.5f;
     public const string StreakPointsFormat = "+{0}";
-    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.88f);
+    private static readonly Color Panel = Palette.UiPanel;
 
     public static GameScreens Build(Scene scene, Score? coinScore, ComboScoring? streak)
     {
@@ -41,7 +41,8 @@ public static class GameScreensBuilder
         }
 
         // The tutorial hint near the bottom.
-        var hint = UiBuild.Rect(root, "Hint", UiBuild.Top, new Vector2(0, -250), new Vector2(960, 170));
+        // Below the pause button at the top-left, so the hint never covers it.
+        var hint = UiBuild.Rect(root, "Hint", UiBuild.Top, new Vector2(0, -340), new Vector2(960, 170));
         UiBuild.Image(hint, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.3f }, Panel);
         screens.hintText = UiBuild.Label(UiBuild.Fill(hint, "Text", 24), "TUTORIAL_AIM", 52, Palette.UiText, bold: true);
         screens.hintPanel = hint.AddComponent<PanelFade>();
@@ -59,7 +60,8 @@ public static class GameScreensBuilder
         // End of a run.
         var fail = UiBuild.Fill(root, "Fail");
         UiBuild.Image(fail, Sprite.Square, new Color(0.05f, 0.08f, 0.18f, 0.55f));
-        var card = UiBuild.Rect(fail, "Card", UiBuild.Centre, new Vector2(0, 80), new Vector2(860, 900));
+        // Tall enough that "New best!" stays clear of Retry: rectangles hang from their top edge here.
+        var card = UiBuild.Rect(fail, "Card", UiBuild.Centre, new Vector2(0, 80), new Vector2(860, 980));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.08f }, Panel);
         UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -60), new Vector2(780, 150)), "STR_GAME_OVER", 110, Palette.UiText, bold: true);
         screens.failLevelText = UiBuild.Label(UiBuild.Rect(card, "Level", UiBuild.Top, new Vector2(0, -240), new Vector2(780, 110)), "Level 0", 80, Palette.UiAccent, bold: true);

@@ -16,7 +16,7 @@ public static class PauseScreenBuilder
     public static readonly Vector2 ButtonSize = new(560, 160);
 
     private static readonly Color Shade = new(0.05f, 0.08f, 0.18f, 0.6f);
-    private static readonly Color Card = new(0.11f, 0.16f, 0.29f, 0.92f);
+    private static readonly Color Card = Palette.UiPanel;
 
     public static PauseScreen Build(SceneObject canvasRoot, SceneObject hud)
     {

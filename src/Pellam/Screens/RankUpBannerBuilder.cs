@@ -13,7 +13,7 @@ public static class RankUpBannerBuilder
 
     /// <summary>Seconds the banner stays before it fades.</summary>
     public const float ShowSeconds = 3f;
-    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.94f);
+    private static readonly Color Panel = Palette.UiPanel;
 
     public static RankUpDisplay Build(Scene scene, Ranking ranking)
     {

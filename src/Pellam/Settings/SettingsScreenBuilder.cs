@@ -20,7 +20,7 @@ public static class SettingsScreenBuilder
     public const float FootHeight = 300f;
 
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.7f);
-    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.97f);
+    private static readonly Color Panel = Palette.UiPanel;
     private static readonly Color Track = new(1f, 1f, 1f, 0.18f);
 
     public static SettingsScreen Build(Scene scene)

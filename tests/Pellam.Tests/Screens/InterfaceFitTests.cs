@@ -43,4 +43,56 @@ public sealed class InterfaceFitTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(GameScenes.Menu, false)]
+    [InlineData(GameScenes.Menu, true)]
+    [InlineData(GameScenes.Game, false)]
+    [InlineData(GameScenes.Game, true)]
+    public void The_log_console_button_covers_no_counter_or_button_of_the_game(string scene, bool landscape)
+    {
+        var folder = Directory.CreateTempSubdirectory("pellam-console-").FullName;
+        var wasDevelopment = Tallowick.MyLog.DevelopmentRun;
+        try
+        {
+            Tallowick.MyLog.DevelopmentRun = true;
+            File.WriteAllText(Path.Combine(folder, "settings.json"), InterfaceTour.SettingsFile(landscape));
+            using var game = new GameSceneWorld(folder, scene: scene);
+            game.Host.Step(InterfaceTour.SETTLE_FRAMES);
+            var console = game.World.FindObjectOfType<Tallowick.MyLog>()!;
+            var button = console.ToggleButton!;
+            var area = button.SceneObject.GetComponent<Engine.UI.UiImage>()!.Rect.ScreenRect;
+
+            var canvases = new List<Engine.UI.Canvas>();
+            game.World.FindObjectsOfType(canvases);
+            var covered = new List<string>();
+            foreach (var canvas in canvases)
+            {
+                canvas.BuildElements();
+                foreach (var element in canvas.Elements)
+                {
+                    var graphic = element.Graphic;
+                    if (element.Alpha < InterfaceAudit.VISIBLE_ALPHA || graphic.Transform.IsChildOf(button.Transform) || graphic == button.SceneObject.GetComponent<Engine.UI.UiImage>())
+                    {
+                        continue;
+                    }
+
+                    var drawn = graphic is Engine.UI.UiText text ? InterfaceAudit.Inked(text)
+                        : graphic.SceneObject.GetComponent<Engine.UI.Button>() is not null ? graphic.Rect.ScreenRect
+                        : Engine.UI.RectF.Empty;
+                    if (InterfaceAudit.Overlap(drawn, area))
+                    {
+                        covered.Add(graphic.SceneObject.Name);
+                    }
+                }
+            }
+
+            Assert.Empty(covered);
+        }
+        finally
+        {
+            Tallowick.MyLog.DevelopmentRun = wasDevelopment;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -22,9 +22,12 @@ public static class InterfaceAudit
         foreach (var canvas in canvases)
         {
             canvas.BuildElements();
-            var buttons = new List<(Button Button, RectF Area)>();
+            var buttons = new List<(Button Button, RectF Area, int Order)>();
+            var texts = new List<(UiText Text, RectF Area, int Order)>();
+            var order = 0;
             foreach (var element in canvas.Elements)
             {
+                order++;
                 if (element.Alpha < VISIBLE_ALPHA)
                 {
                     continue;
@@ -37,11 +40,13 @@ public static class InterfaceAudit
                     {
                         problems.Add($"{where}: '{text.PlainText.ToString()}' in {PathOf(text.SceneObject)} {(layout.BrokeWord ? "breaks inside a word" : "overflows")} at size {layout.FontSize:0} ({layout.Width:0} x {layout.Height:0} in {text.Rect.LayoutRect.Width:0} x {text.Rect.LayoutRect.Height:0})");
                     }
+
+                    texts.Add((text, Inked(text), order));
                 }
 
                 if (element.Graphic.SceneObject.GetComponent<Button>() is { } button && element.Graphic is UiImage)
                 {
-                    buttons.Add((button, element.Graphic.Rect.ScreenRect));
+                    buttons.Add((button, element.Graphic.Rect.ScreenRect, order));
                 }
             }
 
@@ -59,9 +64,51 @@ public static class InterfaceAudit
                     }
                 }
             }
+
+            // A label (not a button's own) that a button drawn after it covers is hidden: "New best!" under "Retry".
+            foreach (var (text, area, textOrder) in texts)
+            {
+                foreach (var (button, buttonArea, buttonOrder) in buttons)
+                {
+                    if (buttonOrder > textOrder && !text.Transform.IsChildOf(button.Transform) && Overlap(area, buttonArea))
+                    {
+                        problems.Add($"{where}: '{text.PlainText.ToString()}' in {PathOf(text.SceneObject)} lies under the button {PathOf(button.SceneObject)}");
+                    }
+                }
+            }
         }
 
         return problems;
+    }
+
+    /// <summary>The screen area the text's lines cover (not its whole box).</summary>
+    public static RectF Inked(UiText text)
+    {
+        var layout = text.Layout;
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        for (var i = 0; i < layout.VisibleLineCount && i < layout.Lines.Count; i++)
+        {
+            var line = layout.Lines[i];
+            if (line.Width <= 0f)
+            {
+                continue;
+            }
+
+            var topLeft = text.LayoutPointToScreen(new System.Numerics.Vector2(line.Left, line.Baseline - layout.Ascender));
+            var bottomRight = text.LayoutPointToScreen(new System.Numerics.Vector2(line.Left + line.Width, line.Baseline + layout.Descender));
+            min = System.Numerics.Vector2.Min(min, topLeft);
+            max = System.Numerics.Vector2.Max(max, bottomRight);
+        }
+
+        return min.X > max.X ? RectF.Empty : new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    public static bool Overlap(RectF a, RectF b)
+    {
+        var width = Math.Min(a.XMax, b.XMax) - Math.Max(a.X, b.X);
+        var height = Math.Min(a.YMax, b.YMax) - Math.Max(a.Y, b.Y);
+        return width > 1f && height > 1f;
     }
 
     private static bool IsBlank(ReadOnlySpan<char> text)
