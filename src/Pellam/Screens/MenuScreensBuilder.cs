@@ -12,6 +12,11 @@ public static class MenuScreensBuilder
     public const int CanvasOrder = 10;
     public static readonly Vector2 AchievementsButtonPosition = new(0, -510);
     public static readonly Vector2 SettingsButtonPosition = new(0, -680);
+
+    /// <summary>The title's place, shared with the loading screen so the fade between them shows one title.</summary>
+    public static readonly Vector2 TitlePosition = new(0, 560);
+    public static readonly Vector2 TitleSize = new(1000, 260);
+    public const float TitleFontSize = 230f;
     public static readonly Vector2 RankCardPosition = new(0, 120);
     public static readonly Vector2 RankCardSize = new(860, 250);
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.82f);
@@ -25,7 +30,7 @@ public static class MenuScreensBuilder
 
         var start = UiBuild.Fill(root, "Start");
         UiBuild.Image(start, Sprite.Square, new Color(0.05f, 0.1f, 0.22f, 0.35f));
-        UiBuild.Label(UiBuild.Rect(start, "Title", UiBuild.Centre, new Vector2(0, 560), new Vector2(1000, 260)), "Pellam", 230, Palette.UiText, bold: true);
+        UiBuild.Label(UiBuild.Rect(start, "Title", UiBuild.Centre, TitlePosition, TitleSize), "GAME_TITLE", TitleFontSize, Palette.UiText, bold: true);
         UiBuild.Label(UiBuild.Rect(start, "Tagline", UiBuild.Centre, new Vector2(0, 400), new Vector2(1000, 100)), "TUTORIAL_BASKET", 60, Palette.UiSoft);
 
         var coins = UiBuild.Rect(start, "Coins", new Vector2(1, 1), new Vector2(-60, -80), new Vector2(250, 90));

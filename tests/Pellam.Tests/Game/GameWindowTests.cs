@@ -87,6 +87,7 @@ public sealed class GameWindowTests
     {
         const int RotateFrame = 30;
         const int ShotFrame = 90;
+        var (left, top, expectedLeft, expectedTop) = (0, 0, 0, 0);
         var skip = GameWindowRun.Run(
             ShotFrame + 5,
             (world, frame, folder) =>
@@ -98,6 +99,12 @@ public sealed class GameWindowTests
                 else if (frame == ShotFrame)
                 {
                     world.Rendering.RequestScreenshot(Path.Combine(folder, "landscape.png"));
+                    var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+                    var at = Raylib_cs.Raylib.GetWindowPosition();
+                    var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+                    (left, top) = ((int)(at.X - origin.X), (int)(at.Y - origin.Y));
+                    expectedLeft = (Raylib_cs.Raylib.GetMonitorWidth(monitor) - Raylib_cs.Raylib.GetScreenWidth()) / 2;
+                    expectedTop = (Raylib_cs.Raylib.GetMonitorHeight(monitor) - Raylib_cs.Raylib.GetScreenHeight()) / 2;
                 }
             },
             folder =>
@@ -105,6 +112,10 @@ public sealed class GameWindowTests
                 using var shot = new Screenshot(Path.Combine(folder, "landscape.png"));
                 Assert.True(shot.Width > shot.Height, $"the window stayed {shot.Width} x {shot.Height}");
                 Assert.True(shot.Near(shot.Width / 2, (int)(shot.Height * 0.58f), Palette.Gold, 20), "the Play button is not in the middle of the turned window");
+
+                // Turned, the window stays centred on its screen instead of keeping its left edge.
+                Assert.InRange(left, expectedLeft - 2, expectedLeft + 2);
+                Assert.InRange(top, expectedTop - 2, expectedTop + 2);
             },
             GameScenes.Menu);
         if (skip is not null)

@@ -108,6 +108,32 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
+    public void The_sky_reaches_both_edges_of_a_very_wide_window()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        game.World.Rendering.ScreenWidth = 2400;
+        game.World.Rendering.ScreenHeight = 500;
+        game.Host.Step(2);
+
+        var fit = game.World.FindObjectOfType<SkyFit>()!;
+        Assert.True(fit.sky!.Size.X >= fit.view!.HalfWidth * 2f, $"the sky is {fit.sky.Size.X} wide in a view {fit.view.HalfWidth * 2f} wide");
+    }
+
+    [Fact]
+    public void The_loading_screen_title_lies_where_the_menu_title_is_so_the_fade_between_them_shows_one()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Startup);
+        Assert.True(game.Host.RunUntil(() => game.World.FindObjectOfType<MenuScreens>() is not null, 300), "the menu never opened");
+        game.Host.Step();
+        var titles = new List<UiText>();
+        game.World.FindObjectsOfType(titles, includeInactive: true);
+        var shown = titles.FindAll(text => text.SceneObject.Name == "Title" && text.Text == "Pellam");
+
+        Assert.Equal(2, shown.Count);
+        Assert.Equal(shown[0].Rect.ScreenRect, shown[1].Rect.ScreenRect);
+    }
+
+    [Fact]
     public void Rotate_on_the_menu_turns_the_screen_and_the_next_launch_opens_turned()
     {
         var folder = Directory.CreateTempSubdirectory("pellam-rotate-").FullName;
