@@ -98,7 +98,7 @@ public static class GameAchievements
         var row = UiBuild.Rect(card, "Buttons", UiBuild.Bottom, new Vector2(-120, 30), new Vector2(600, 130));
         popup.confirmButton = UiBuild.Button(row, "Confirm", "STR_CONFIRM", UiBuild.Centre, new Vector2(-150f, 0f), new Vector2(280, 110), Palette.UiAccent, Palette.UiAccentText);
         popup.cancelButton = UiBuild.Button(row, "Cancel", "STR_BACK", UiBuild.Centre, new Vector2(150f, 0f), new Vector2(280, 110), Palette.UiSoft, Palette.UiShadow);
-        var close = UiBuild.Button(card, "Close", "OK", new Vector2(1, 0), new Vector2(-30, 40), new Vector2(200, 110), Palette.UiAccent, Palette.UiAccentText);
+        var close = UiBuild.Button(card, "Close", "STR_OK", new Vector2(1, 0), new Vector2(-30, 40), new Vector2(200, 110), Palette.UiAccent, Palette.UiAccentText);
         close.SceneObject.AddComponent<PopupCloseButton>().popup = popup;
         return root;
     }

@@ -29,7 +29,9 @@ public sealed class InterfaceFitTests
                 {
                     step.Open(game.World);
                     game.Host.Step(InterfaceTour.SETTLE_FRAMES);
-                    problems.AddRange(InterfaceAudit.Problems(game.World, $"{language} {(landscape ? "landscape" : "portrait")} {step.Name}"));
+                    var where = $"{language} {(landscape ? "landscape" : "portrait")} {step.Name}";
+                    problems.AddRange(InterfaceAudit.Problems(game.World, where));
+                    problems.AddRange(InterfaceAudit.LeftoverTexts(game.World, where, language));
                     step.Close(game.World);
                     game.Host.Step(InterfaceTour.SETTLE_FRAMES);
                 }

@@ -111,6 +111,41 @@ public static class InterfaceAudit
         return width > 1f && height > 1f;
     }
 
+    /// <summary>Visible texts that are another language's translation and not one of <paramref name="language"/>'s: left over from before a switch.</summary>
+    public static List<string> LeftoverTexts(GameWorld world, string where, string language)
+    {
+        var own = new HashSet<string>(StringComparer.Ordinal);
+        var others = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var table in Tallowick.Key.FindAll<Tallowick.Localization.Localization>())
+        {
+            foreach (var text in table.Values)
+            {
+                (table.AssetName == language ? own : others).Add(text);
+            }
+        }
+
+        var problems = new List<string>();
+        var canvases = new List<Canvas>();
+        world.FindObjectsOfType(canvases);
+        foreach (var canvas in canvases)
+        {
+            canvas.BuildElements();
+            foreach (var element in canvas.Elements)
+            {
+                if (element.Alpha >= VISIBLE_ALPHA && element.Graphic is UiText text)
+                {
+                    var shown = text.PlainText.ToString();
+                    if (others.Contains(shown) && !own.Contains(shown) && !own.Contains(shown.ToLowerInvariant()))
+                    {
+                        problems.Add($"{where}: '{shown}' in {PathOf(text.SceneObject)} is still in another language");
+                    }
+                }
+            }
+        }
+
+        return problems;
+    }
+
     private static bool IsBlank(ReadOnlySpan<char> text)
     {
         foreach (var c in text)
