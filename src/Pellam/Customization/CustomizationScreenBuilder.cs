@@ -24,6 +24,9 @@ public static class CustomizationScreenBuilder
     private static readonly Color Question = new(0.18f, 0.26f, 0.45f, 1f);
     private static readonly Color CardColor = new(1f, 1f, 1f, 0.1f);
 
+    /// <summary>The tint of an item's picture until it is bought.</summary>
+    private static readonly Color LockedPicture = new(0.62f, 0.68f, 0.8f, 1f);
+
     /// <summary>One page of the screen: the kind of item it lists, its tab's text key, and where choices go.</summary>
     public readonly record struct Section(string TitleKey, Entity? Kind, ContextManager? Context);
 
@@ -111,6 +114,14 @@ public static class CustomizationScreenBuilder
         card.context = section.Context;
         card.kind = section.Kind;
         card.icon = UiBuild.Image(UiBuild.Rect(cardObject, "Icon", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(150, 150)), new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.3f }, Color.White);
+        var identification = cardObject.AddComponent<Identification>();
+        identification.useEntityName = false;
+        identification.entity = item;
+        card.lockColours = cardObject.AddComponent<EntityLockMaterials>();
+        card.lockColours.autoFindRenderers = false;
+        card.lockColours.graphics = [card.icon];
+        card.lockColours.lockMaterials = [LockedPicture];
+        card.lockColours.unlockMaterials = [Color.White];
         card.nameText = UiBuild.Label(UiBuild.Rect(cardObject, "Name", new Vector2(0, 0.5f), new Vector2(220, 40), new Vector2(360, 90)), item.Name, 42, Palette.UiText, bold: true, TextAlignment.Left);
         card.statusText = UiBuild.Label(UiBuild.Rect(cardObject, "Status", new Vector2(0, 0.5f), new Vector2(220, -50), new Vector2(360, 80)), string.Empty, 42, Palette.UiAccent, alignment: TextAlignment.Left);
         card.buyButton = UiBuild.Button(cardObject, "Buy", "STR_BUY", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(260, 120), Palette.UiAccent, Palette.UiAccentText);

@@ -20,6 +20,9 @@ public sealed class ShopCard : EntityDisplay
 
     public UiImage? icon;
 
+    /// <summary>Greys the picture of an item still to be bought.</summary>
+    public EntityLockMaterials? lockColours;
+
     /// <summary>Sells the item: asks through the popup queue, or shows the not-enough-coins popup.</summary>
     public ShopPurchaseButton? purchase;
     public UiText? nameText;
@@ -55,6 +58,12 @@ public sealed class ShopCard : EntityDisplay
         {
             icon.Sprite = ShopIcon.PictureOf(entity);
             icon.Color = ShopIcon.TintOf(icon.Sprite);
+        }
+
+        if (lockColours?.ID is { } identification && icon?.Sprite?.Texture is not null)
+        {
+            identification.entity = entity;
+            lockColours.Initialize();
         }
 
         purchase?.ShowEntityInfo(entity);
