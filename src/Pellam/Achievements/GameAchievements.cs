@@ -122,7 +122,7 @@ public static class GameAchievements
         var screen = UiBuild.Fill(root, "Achievements");
         UiBuild.Image(screen, Sprite.Square, ListBackdrop).RaycastTarget = true;
         var achievements = Key.FindAll<BaseAchievement>();
-        var cardHeight = (achievements.Length * RowHeight) + 360f;
+        var cardHeight = (achievements.Length * RowHeight) + 440f;
         var card = UiBuild.Rect(screen, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(RowWidth + 60f, cardHeight));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.04f }, ListPanel);
         UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(RowWidth, 120)), "STR_ACHIEVEMENTS", 90, Palette.UiText, bold: true);
@@ -131,7 +131,7 @@ public static class GameAchievements
             BuildRow(card, achievements[i], coins, -180f - (i * RowHeight));
         }
 
-        var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
+        var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 140), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         back.OnClick.AddListener(() => screen.SetActive(false));
         screen.SetActive(false);
         return screen;

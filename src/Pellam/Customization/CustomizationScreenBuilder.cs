@@ -34,6 +34,9 @@ public static class CustomizationScreenBuilder
     public const string NOTICE_POPUP_TYPE = "Notice";
     public const string NOT_ENOUGH_COINS_POPUP = "(Popup) Not Enough Coins";
 
+    /// <summary>The value that fills a stat bar.</summary>
+    public const int STAT_MAXIMUM = 50;
+
     public static CustomizationScreen Build(Scene scene, IPoints? coins, params Section[] sections)
     {
         var root = scene.CreateObject("Customisation");
@@ -46,7 +49,7 @@ public static class CustomizationScreenBuilder
         UiBuild.Image(shop, Sprite.Square, Dim);
         var card = UiBuild.Fill(shop, "Panel", 40);
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.05f }, Panel);
-        UiBuild.Label(UiBuild.Rect(card, "Heading", new Vector2(0, 1), new Vector2(60, -50), new Vector2(640, 140)), "STR_CUSTOMISE", 90, Palette.UiText, bold: true, TextAlignment.Left);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", new Vector2(0, 1), new Vector2(60, -50), new Vector2(580, 140)), "STR_CUSTOMISE", 90, Palette.UiText, bold: true, TextAlignment.Left);
         var balance = UiBuild.Rect(card, "Coins", new Vector2(1, 1), new Vector2(-50, -80), new Vector2(250, 90));
         UiBuild.Image(UiBuild.Rect(balance, "Coin", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
         screen.coinsText = UiBuild.Label(UiBuild.Rect(balance, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Palette.UiSoft, bold: true, TextAlignment.Right);
@@ -66,8 +69,10 @@ public static class CustomizationScreenBuilder
         screen.pages = pages;
         screen.tabs = tabs;
 
-        screen.messageText = UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Bottom, new Vector2(0, 220), new Vector2(900, 100)), string.Empty, 56, Palette.Success, bold: true);
-        var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 130), Palette.UiAccent, Palette.UiAccentText);
+        screen.messageText = UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Bottom, new Vector2(0, 330), new Vector2(900, 100)), string.Empty, 56, Palette.Success, bold: true);
+
+        // High enough above the bottom edge to stay clear of the log console's button in either orientation.
+        var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 170), new Vector2(400, 130), Palette.UiAccent, Palette.UiAccentText);
         back.OnClick.AddListener(screen.Close);
         screen.panel = shop.AddComponent<PanelFade>();
 
@@ -123,7 +128,8 @@ public static class CustomizationScreenBuilder
         card.lockColours.lockMaterials = [LockedPicture];
         card.lockColours.unlockMaterials = [Color.White];
         card.nameText = UiBuild.Label(UiBuild.Rect(cardObject, "Name", new Vector2(0, 0.5f), new Vector2(220, 40), new Vector2(360, 90)), item.Name, 42, Palette.UiText, bold: true, TextAlignment.Left);
-        card.statusText = UiBuild.Label(UiBuild.Rect(cardObject, "Status", new Vector2(0, 0.5f), new Vector2(220, -50), new Vector2(360, 80)), string.Empty, 42, Palette.UiAccent, alignment: TextAlignment.Left);
+        card.statusText = UiBuild.Label(UiBuild.Rect(cardObject, "Status", new Vector2(0, 0.5f), new Vector2(220, -30), new Vector2(360, 60)), string.Empty, 42, Palette.UiAccent, alignment: TextAlignment.Left);
+        card.stat = BuildStat(cardObject, GameTemplates.BOUNCE_KEY, "STR_BOUNCE");
         card.buyButton = UiBuild.Button(cardObject, "Buy", "STR_BUY", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(260, 120), Palette.UiAccent, Palette.UiAccentText);
         card.purchase = card.buyButton.SceneObject.AddComponent<ShopPurchaseButton>();
         card.purchase.money = screen.coins;
@@ -134,6 +140,24 @@ public static class CustomizationScreenBuilder
         card.selectLabel = card.selectButton.SceneObject.GetComponentInChildren<UiText>();
         card.ShowEntityInfo(item);
         return card;
+    }
+
+    /// <summary>An item's stat under its price: a name, a bar that counts up to the value and the number; hidden for items without it.</summary>
+    private static EntityStatDisplay BuildStat(SceneObject card, string key, string labelKey)
+    {
+        var row = UiBuild.Rect(card, "Stat " + key, new Vector2(0, 0.5f), new Vector2(220, -82), new Vector2(360, 40));
+        UiBuild.Label(UiBuild.Rect(row, "Name", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(140, 40)), labelKey, 30, Palette.UiSoft, alignment: TextAlignment.Left);
+        var bar = UiBuild.Rect(row, "Bar", new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(150, 18));
+        UiBuild.Image(bar, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, new Color(1f, 1f, 1f, 0.18f));
+        var fill = UiBuild.Image(UiBuild.Fill(bar, "Fill"), new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, Palette.Success);
+        fill.FillMethod = ImageFillMethod.Horizontal;
+        var value = UiBuild.Label(UiBuild.Rect(row, "Value", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(50, 40)), string.Empty, 30, Palette.UiSoft, bold: true, TextAlignment.Right);
+        var stat = row.AddComponent<EntityStatDisplay>();
+        stat.key = key;
+        stat.maxValue = STAT_MAXIMUM;
+        stat.scale = fill;
+        stat.valueDisplay = value;
+        return stat;
     }
 
     /// <summary>

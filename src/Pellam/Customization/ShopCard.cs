@@ -20,6 +20,9 @@ public sealed class ShopCard : EntityDisplay
 
     public UiImage? icon;
 
+    /// <summary>The item's stat bar (a gift's bounce); hidden for items without the stat.</summary>
+    public EntityStatDisplay? stat;
+
     /// <summary>Greys the picture of an item still to be bought.</summary>
     public EntityLockMaterials? lockColours;
 
@@ -67,6 +70,7 @@ public sealed class ShopCard : EntityDisplay
         }
 
         purchase?.ShowEntityInfo(entity);
+        stat?.ShowEntityInfo(entity);
 
         var unlocked = entity.IsUnlocked();
         var selected = IsSelected;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Engine.Routines;
 using Engine.UI;
 using Tallowick.Timing;
@@ -31,6 +30,9 @@ public class EntityStatDisplay : EntityDisplay
     private RoutineHandle animation;
     private float animationTarget;
 
+    // A whole-number stat counts up in whole numbers: "10", never "10.333337".
+    private bool wholeNumbers;
+
     /// <summary>A count-up is running.</summary>
     public bool Animating => animation.IsRunning;
 
@@ -45,7 +47,9 @@ public class EntityStatDisplay : EntityDisplay
             return;
         }
 
-        var target = entity.GetDataType(key) == typeof(float) ? entity.GetData(key, 0f) : entity.GetData(key, 0);
+        var isFloat = entity.GetDataType(key) == typeof(float);
+        wholeNumbers = !isFloat;
+        var target = isFloat ? entity.GetData(key, 0f) : entity.GetData(key, 0);
         // A speed of zero or less would never finish counting up.
         if (!animate || animationSpeed <= 0f)
         {
@@ -69,7 +73,7 @@ public class EntityStatDisplay : EntityDisplay
 
         if (valueDisplay is not null)
         {
-            valueDisplay.Text = shown.ToString(CultureInfo.InvariantCulture);
+            valueDisplay.Text = (wholeNumbers ? MathF.Round(shown) : shown).ToString(Localization.Localization.Culture);
         }
     }
 

@@ -64,29 +64,37 @@ public sealed class InterfaceFitTests
             var console = game.World.FindObjectOfType<Tallowick.MyLog>()!;
             var button = console.ToggleButton!;
             var area = button.SceneObject.GetComponent<Engine.UI.UiImage>()!.Rect.ScreenRect;
-
-            var canvases = new List<Engine.UI.Canvas>();
-            game.World.FindObjectsOfType(canvases);
             var covered = new List<string>();
-            foreach (var canvas in canvases)
+            var steps = scene == GameScenes.Menu ? InterfaceTour.MenuSteps().ToList() : InterfaceTour.GameSteps().ToList();
+            foreach (var step in steps)
             {
-                canvas.BuildElements();
-                foreach (var element in canvas.Elements)
+                step.Open(game.World);
+                game.Host.Step(InterfaceTour.SETTLE_FRAMES);
+                var canvases = new List<Engine.UI.Canvas>();
+                game.World.FindObjectsOfType(canvases);
+                foreach (var canvas in canvases)
                 {
-                    var graphic = element.Graphic;
-                    if (element.Alpha < InterfaceAudit.VISIBLE_ALPHA || graphic.Transform.IsChildOf(button.Transform) || graphic == button.SceneObject.GetComponent<Engine.UI.UiImage>())
+                    canvas.BuildElements();
+                    foreach (var element in canvas.Elements)
                     {
-                        continue;
-                    }
+                        var graphic = element.Graphic;
+                        if (element.Alpha < InterfaceAudit.VISIBLE_ALPHA || graphic.Transform.IsChildOf(button.Transform) || graphic.SceneObject == button.SceneObject)
+                        {
+                            continue;
+                        }
 
-                    var drawn = graphic is Engine.UI.UiText text ? InterfaceAudit.Inked(text)
-                        : graphic.SceneObject.GetComponent<Engine.UI.Button>() is not null ? graphic.Rect.ScreenRect
-                        : Engine.UI.RectF.Empty;
-                    if (InterfaceAudit.Overlap(drawn, area))
-                    {
-                        covered.Add(graphic.SceneObject.Name);
+                        var drawn = graphic is Engine.UI.UiText text ? InterfaceAudit.Inked(text)
+                            : graphic.SceneObject.GetComponent<Engine.UI.Button>() is not null ? graphic.Rect.ScreenRect
+                            : Engine.UI.RectF.Empty;
+                        if (InterfaceAudit.Overlap(drawn, area))
+                        {
+                            covered.Add(step.Name + ": " + graphic.SceneObject.Name);
+                        }
                     }
                 }
+
+                step.Close(game.World);
+                game.Host.Step(InterfaceTour.SETTLE_FRAMES);
             }
 
             Assert.Empty(covered);
