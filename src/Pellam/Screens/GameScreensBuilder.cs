@@ -25,7 +25,8 @@ public static class GameScreensBuilder
         // Counters along the top.
         var hud = UiBuild.Fill(root, "Hud");
         screens.hud = hud.AddComponent<PanelFade>();
-        var level = UiBuild.Rect(hud, "Level", UiBuild.Top, new Vector2(0, -70), new Vector2(520, 130));
+        // Narrow enough to leave the coin counter at the top-right its room.
+        var level = UiBuild.Rect(hud, "Level", UiBuild.Top, new Vector2(0, -70), new Vector2(440, 130));
         screens.levelText = UiBuild.Label(level, "Level 1", 96, Palette.UiText, bold: true);
         var best = UiBuild.Rect(hud, "Best", new Vector2(0, 1), new Vector2(60, -80), new Vector2(360, 90));
         screens.bestText = UiBuild.Label(best, "Best 0", 52, Palette.UiSoft, bold: true, TextAlignment.Left);

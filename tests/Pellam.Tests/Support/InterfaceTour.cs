@@ -54,7 +54,10 @@ public static class InterfaceTour
         yield return new Step("pause-settings", static world =>
         {
             world.FindObjectOfType<GameDirector>()!.Pause();
-            world.FindObjectOfType<PauseScreen>()!.buttons!.Transform.Find("Settings")!.SceneObject.GetComponent<Engine.UI.Button>()!.Press();
+
+            // The pause screen's own button, as a player presses it once the screen is up.
+            world.FindObjectOfType<PauseScreen>()!.buttons!.Transform.Find("Settings")!.SceneObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+            Assert.True(SettingsScreen.Live!.IsOpen, "the pause screen's Settings did not open the settings");
         }, static world =>
         {
             SettingsScreen.Live?.Close();
