@@ -1,4 +1,5 @@
 using Engine.Logging;
+using Engine.UI.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -17,12 +18,14 @@ internal sealed class WorldFonts : IDisposable
 
     private readonly string regularPath;
     private readonly string boldPath;
+    private readonly FontSet metrics;
     private readonly SortedSet<int> codepoints = Codepoints();
 
     public WorldFonts(string contentPath)
     {
-        regularPath = Path.Combine(contentPath, "fonts", RegularFile);
-        boldPath = Path.Combine(contentPath, "fonts", BoldFile);
+        regularPath = Path.Combine(contentPath, FontSet.FontsFolderName, RegularFile);
+        boldPath = Path.Combine(contentPath, FontSet.FontsFolderName, BoldFile);
+        metrics = FontSet.ForContent(contentPath);
         Load();
     }
 
@@ -64,19 +67,25 @@ internal sealed class WorldFonts : IDisposable
     {
         var list = new int[codepoints.Count];
         codepoints.CopyTo(list);
-        Regular = Load(regularPath, list);
-        Bold = Load(boldPath, list);
+        Regular = Load(regularPath, metrics.Regular, list);
+        Bold = Load(boldPath, metrics.Bold, list);
     }
 
-    private static Font Load(string path, int[] codepoints)
+    private static Font Load(string path, FontFace face, int[] codepoints)
     {
-        if (!File.Exists(path))
+        // The managed reader checked the file first (and reported it); one it refused never reaches the native loader.
+        if (face.IsFallback)
         {
-            Log.Warning($"Font {path} is missing; falling back to the built-in font, which draws basic Latin only.");
             return RL.GetFontDefault();
         }
 
         var font = RL.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
+        if (!RL.IsFontValid(font))
+        {
+            Log.Error($"Could not load font {path} for the world's text; it is drawn with the built-in font.");
+            return RL.GetFontDefault();
+        }
+
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }

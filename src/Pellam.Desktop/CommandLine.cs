@@ -110,6 +110,13 @@ public static class CommandLine
             return false;
         }
 
+        if (args[index + 1].Length == 0)
+        {
+            error = $"{args[index]} needs a value, not an empty one.";
+            value = string.Empty;
+            return false;
+        }
+
         value = args[++index];
         return true;
     }

@@ -20,6 +20,8 @@ if (options.ShowHelp)
     return 0;
 }
 
+// Registered first, so a signal during start-up still ends the game the orderly way.
+using var signals = new ShutdownSignals();
 var dataPath = options.DataPath ?? DataFolder.Default();
 var dataProblem = DataFolder.Check(dataPath);
 if (dataProblem is not null)
@@ -40,6 +42,14 @@ Log.LineWritten += line =>
     }
 };
 Log.OpenFile(Path.Combine(dataPath, "pellam.log"));
+var contentProblem = ContentCheck.Check(new WorldOptions().ContentPath);
+if (contentProblem is not null)
+{
+    Log.Error(contentProblem);
+    Log.OpenFile(null);
+    return 1;
+}
+
 var stats = new FrameStats();
 var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
 GameWorld? running = null;
@@ -51,6 +61,7 @@ try
         var host = new HeadlessHost(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
         var world = host.World;
         running = world;
+        signals.Attach(world);
         world.Scenes.LoadScene(GameSetup.Configure(world, options.Development));
         if (options.Autoplay)
         {
@@ -70,6 +81,7 @@ try
     else
     {
         var world = new GameWorld(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
+        signals.Attach(world);
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
         window.Open(world);
@@ -98,6 +110,7 @@ catch (Tallowick.Assets.AssetLoadException exception)
     return 1;
 }
 
+var exitCode = 0;
 if (options.ReportPath is not null)
 {
     var report = new RunReport
@@ -117,8 +130,17 @@ if (options.ReportPath is not null)
         GameSetup.Describe(running, report);
     }
 
-    report.Write(options.ReportPath);
+    try
+    {
+        report.Write(options.ReportPath);
+    }
+    catch (Exception exception)
+    {
+        // The settings are saved by now; only the summary is lost, and the caller must know it.
+        Log.Error($"Could not write the report to '{options.ReportPath}': {exception.Message}");
+        exitCode = 1;
+    }
 }
 
 Log.OpenFile(null);
-return 0;
+return signals.Received != 0 ? signals.ExitCode : exitCode;

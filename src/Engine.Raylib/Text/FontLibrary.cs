@@ -207,18 +207,18 @@ public sealed class FontLibrary : IDisposable
         Array.Sort(list);
         for (var i = 0; i < BaseSizes.Length; i++)
         {
-            regularFonts[i] = LoadFace(regularPath, BaseSizes[i], list);
-            boldFonts[i] = LoadFace(boldPath, BaseSizes[i], list);
+            regularFonts[i] = LoadFace(regularPath, Metrics.Regular, BaseSizes[i], list);
+            boldFonts[i] = LoadFace(boldPath, Metrics.Bold, BaseSizes[i], list);
         }
 
         loaded = true;
     }
 
-    private static Font LoadFace(string path, int size, int[] list)
+    private static Font LoadFace(string path, FontFace metrics, int size, int[] list)
     {
-        if (!File.Exists(path))
+        // A file the managed reader refused (and reported) is never given to the native loader, which may crash on it.
+        if (metrics.IsFallback)
         {
-            Log.Error($"Font {path} is missing; text is drawn with the built-in font.");
             return Raylib_cs.Raylib.GetFontDefault();
         }
 

@@ -142,10 +142,26 @@ public sealed class AnimationCurve
         return first + (doubled <= span ? doubled : 2f * span - doubled);
     }
 
+    /// <summary>
+    /// The keys in time order, keys at the same time kept in the order given (a stable insertion sort), so a
+    /// curve rebuilt from its own keys, as a stored curve is, is the same curve.
+    /// </summary>
     private static Keyframe[] Sorted(Keyframe[] source)
     {
         var copy = (Keyframe[])source.Clone();
-        Array.Sort(copy, static (a, b) => a.Time.CompareTo(b.Time));
+        for (var i = 1; i < copy.Length; i++)
+        {
+            var key = copy[i];
+            var j = i - 1;
+            while (j >= 0 && copy[j].Time.CompareTo(key.Time) > 0)
+            {
+                copy[j + 1] = copy[j];
+                j--;
+            }
+
+            copy[j + 1] = key;
+        }
+
         return copy;
     }
 }

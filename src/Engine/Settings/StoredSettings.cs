@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Engine.Logging;
 
 namespace Engine.Settings;
@@ -8,16 +7,30 @@ namespace Engine.Settings;
 /// <summary>
 /// Integers, floats and strings stored by name in one JSON file in the user's data folder. Writes are
 /// atomic (temporary file, flush, rename) and happen when asked, when the application pauses, loses
-/// focus or quits, and every few seconds while there are unsaved changes. A file that cannot be read
-/// is moved aside (never overwritten) and reported; the store then starts empty.
+/// focus or quits, and every few seconds while there are unsaved changes. A file that cannot be parsed
+/// is moved aside under a name of its own (never overwritten) and reported; the store then starts empty.
+/// A file that cannot be opened, or that is read-only, is reported and left as it is: the store starts
+/// empty and does not write over it. Nothing here throws into the caller's frame: failures are logged.
 /// </summary>
 public sealed class StoredSettings
 {
     public const string DefaultFileName = "settings.json";
+
+    /// <summary>Appended to the file's path for the temporary file a save writes before renaming it.</summary>
+    public const string TemporarySuffix = ".tmp";
+
     private const int FormatVersion = 1;
+
+    // A settings file is a few kilobytes; anything this large is not one, and is not read into memory.
+    private const long MaximumFileBytes = 16 * 1024 * 1024;
+
+    private const int MaximumAsideAttempts = 1000;
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false, MaxDepth = 16 };
 
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     private readonly string? path;
+    private string? lastSaveFailure;
 
     /// <summary>A store that lives in memory only (tests).</summary>
     public StoredSettings()
@@ -38,6 +51,9 @@ public sealed class StoredSettings
 
     /// <summary>Where an unreadable file was moved to at start-up, if that happened.</summary>
     public string? CorruptFileKeptAt { get; private set; }
+
+    /// <summary>Why the file is not written (it could not be read, moved aside, or is read-only); null while saving works.</summary>
+    public string? SaveBlockedReason { get; private set; }
 
     public int Count => values.Count;
 
@@ -60,9 +76,28 @@ public sealed class StoredSettings
 
     public void SetInt(string name, int value) => Set(name, new StoredValue(value));
 
-    public void SetFloat(string name, float value) => Set(name, new StoredValue(value));
+    /// <summary>Stores a float; NaN and infinities cannot be written as JSON, so they are refused here.</summary>
+    public void SetFloat(string name, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"Stored setting '{name}' cannot hold {value.ToString(CultureInfo.InvariantCulture)}: only finite floats are stored.");
+        }
 
-    public void SetString(string name, string value) => Set(name, new StoredValue(value ?? string.Empty));
+        Set(name, new StoredValue(value));
+    }
+
+    /// <summary>Stores a string; one with a lone surrogate cannot be written as UTF-8, so it is refused here.</summary>
+    public void SetString(string name, string value)
+    {
+        value ??= string.Empty;
+        if (!IsWellFormed(value))
+        {
+            throw new ArgumentException($"Stored setting '{name}' cannot hold a string with a lone surrogate.", nameof(value));
+        }
+
+        Set(name, new StoredValue(value));
+    }
 
     public void DeleteKey(string name)
     {
@@ -88,56 +123,106 @@ public sealed class StoredSettings
     /// <summary>Appends every entry name to <paramref name="names"/>.</summary>
     public void GetNames(List<string> names) => names.AddRange(values.Keys);
 
-    /// <summary>Writes the file if there are unsaved changes. Returns false (and logs) when writing failed.</summary>
+    /// <summary>
+    /// Writes the file if there are unsaved changes. Returns false when it was not written: the reason is
+    /// logged once (and again only when it changes), and the changes stay pending for the next try.
+    /// </summary>
     public bool Save()
     {
-        if (path is null || !IsDirty || CorruptFileKeptAt == path)
+        if (path is null)
         {
             IsDirty = false;
             return true;
         }
 
-        var root = new JsonObject { ["format"] = FormatVersion };
-        var entries = new JsonObject();
-        foreach (var (name, value) in values)
+        if (!IsDirty)
         {
-            entries[name] = value.Kind switch
-            {
-                StoredValueKind.Int => new JsonObject { ["int"] = value.Int },
-                StoredValueKind.Float => new JsonObject { ["float"] = value.Float },
-                _ => new JsonObject { ["string"] = value.String },
-            };
-        }
-
-        root["entries"] = entries;
-        var temporary = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    root.WriteTo(writer);
-                }
-
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
-            IsDirty = false;
             return true;
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+
+        if (SaveBlockedReason is not null)
         {
-            Log.Error($"Could not write stored settings to {path}: {exception.Message}");
             return false;
         }
+
+        var temporary = path + TemporarySuffix;
+        try
+        {
+            if (File.Exists(path) && IsReadOnly(path))
+            {
+                SaveBlockedReason = "it is read-only";
+                Log.Error($"Stored settings file {path} is read-only; changed settings are not saved while it stays so.");
+                return false;
+            }
+
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            WriteDocument(temporary);
+            KeepMode(path, temporary);
+            File.Move(temporary, path, overwrite: true);
+            IsDirty = false;
+            if (lastSaveFailure is not null)
+            {
+                lastSaveFailure = null;
+                Log.Info($"Stored settings are written to {path} again.");
+            }
+
+            return true;
+        }
+        catch (Exception exception)
+        {
+            TryDelete(temporary);
+            if (exception.Message != lastSaveFailure)
+            {
+                lastSaveFailure = exception.Message;
+                Log.Error($"Could not write stored settings to {path}: {exception.Message}");
+            }
+
+            return false;
+        }
+    }
+
+    private void WriteDocument(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None);
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("format", FormatVersion);
+            writer.WriteStartObject("entries");
+            foreach (var (name, value) in values)
+            {
+                writer.WriteStartObject(name);
+                switch (value.Kind)
+                {
+                    case StoredValueKind.Int:
+                        writer.WriteNumber("int", value.Int);
+                        break;
+                    case StoredValueKind.Float:
+                        writer.WriteNumber("float", value.Float);
+                        break;
+                    default:
+                        writer.WriteString("string", value.String);
+                        break;
+                }
+
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+
+        stream.Flush(flushToDisk: true);
     }
 
     private void Set(string name, StoredValue value)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
+        if (!IsWellFormed(name))
+        {
+            throw new ArgumentException("A stored setting's name cannot hold a lone surrogate.", nameof(name));
+        }
+
         if (values.TryGetValue(name, out var old) && old.Equals(value))
         {
             return;
@@ -150,88 +235,243 @@ public sealed class StoredSettings
 
     private void Load()
     {
-        if (path is null || !File.Exists(path))
+        if (path is null)
         {
             return;
         }
 
+        // A save killed before its rename leaves its temporary file; the file itself is still whole.
+        TryDelete(path + TemporarySuffix);
+        if (Directory.Exists(path))
+        {
+            Block("it is a folder, not a file");
+            return;
+        }
+
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            return;
+        }
+
+        // An empty file holds nothing to read, and a pipe or device (which also reports no length)
+        // would block the read for ever: both are moved aside unopened.
+        if (info.Length == 0)
+        {
+            KeepCorruptFileAside("it is empty or not a regular file");
+            return;
+        }
+
+        if (info.Length > MaximumFileBytes)
+        {
+            KeepCorruptFileAside($"it is {info.Length} bytes long, far more than settings take");
+            return;
+        }
+
+        byte[] bytes;
         try
         {
-            var text = File.ReadAllText(path);
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("the file is not a JSON object");
-            if (root["entries"] is not JsonObject entries)
-            {
-                throw new FormatException("the file has no entries object");
-            }
-
-            foreach (var (name, node) in entries)
-            {
-                if (!TryRead(node, out var value))
-                {
-                    Log.Warning($"Stored setting '{name}' in {path} has an unreadable value and was ignored.");
-                    continue;
-                }
-
-                values[name] = value;
-            }
+            bytes = ReadFile(path);
         }
-        catch (Exception exception) when (exception is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception exception)
+        {
+            Block(exception.Message);
+            return;
+        }
+
+        var loaded = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        try
+        {
+            Parse(bytes, loaded);
+        }
+        catch (Exception exception)
         {
             KeepCorruptFileAside(exception.Message);
+            return;
+        }
+
+        foreach (var (name, value) in loaded)
+        {
+            values[name] = value;
         }
     }
 
-    private static bool TryRead(JsonNode? node, out StoredValue value)
+    private static byte[] ReadFile(string file)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (!stream.CanSeek)
+        {
+            throw new IOException("it is not a regular file");
+        }
+
+        var length = stream.Length;
+        if (length > MaximumFileBytes)
+        {
+            throw new IOException($"it grew to {length} bytes while being read");
+        }
+
+        var bytes = new byte[length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private void Parse(byte[] bytes, Dictionary<string, StoredValue> loaded)
+    {
+        // Duplicate members anywhere are refused: which of two values was meant cannot be known.
+        using var document = JsonDocument.Parse(bytes, ReadOptions);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("the file is not a JSON object");
+        }
+
+        if (!root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException("the file has no entries object");
+        }
+
+        foreach (var entry in entries.EnumerateObject())
+        {
+            var name = entry.Name;
+            if (name.Length == 0 || !IsWellFormed(name) || !TryRead(entry.Value, out var value))
+            {
+                Log.Warning($"Stored setting '{name}' in {path} has an unreadable value and was ignored.");
+                continue;
+            }
+
+            loaded[name] = value;
+        }
+    }
+
+    private static bool TryRead(JsonElement element, out StoredValue value)
     {
         value = default;
-        if (node is not JsonObject entry || entry.Count != 1)
+        if (element.ValueKind != JsonValueKind.Object)
         {
             return false;
         }
 
-        try
+        using var members = element.EnumerateObject();
+        if (!members.MoveNext())
         {
-            if (entry["int"] is JsonValue i && i.TryGetValue<int>(out var integer))
-            {
+            return false;
+        }
+
+        var member = members.Current;
+        if (members.MoveNext())
+        {
+            return false;
+        }
+
+        var content = member.Value;
+        switch (member.Name)
+        {
+            case "int" when content.ValueKind == JsonValueKind.Number && content.TryGetInt32(out var integer):
                 value = new StoredValue(integer);
                 return true;
-            }
-
-            if (entry["float"] is JsonValue f && f.TryGetValue<double>(out var number))
-            {
-                value = new StoredValue((float)number);
+            case "float" when content.ValueKind == JsonValueKind.Number && content.TryGetSingle(out var number) && float.IsFinite(number):
+                value = new StoredValue(number);
                 return true;
-            }
+            case "string" when content.ValueKind == JsonValueKind.String:
+                var text = content.GetString()!;
+                if (!IsWellFormed(text))
+                {
+                    return false;
+                }
 
-            if (entry["string"] is JsonValue s && s.TryGetValue<string>(out var text))
-            {
                 value = new StoredValue(text);
                 return true;
-            }
+            default:
+                return false;
         }
-        catch (InvalidOperationException)
-        {
-        }
-
-        return false;
     }
 
     private void KeepCorruptFileAside(string reason)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
+        var stem = $"{path}.corrupt-{stamp}";
         try
         {
-            File.Move(path!, aside, overwrite: true);
-            CorruptFileKeptAt = aside;
-            Log.Error($"Stored settings file {path} could not be read ({reason}); it was kept as {aside} and the game starts with default settings.");
+            // Two bad files within one second must not share a name: the second gets a number.
+            for (var attempt = 1; attempt <= MaximumAsideAttempts; attempt++)
+            {
+                var aside = attempt == 1 ? stem : $"{stem}-{attempt}";
+                if (File.Exists(aside) || Directory.Exists(aside))
+                {
+                    continue;
+                }
+
+                File.Move(path!, aside, overwrite: false);
+                CorruptFileKeptAt = aside;
+                Log.Error($"Stored settings file {path} could not be read ({reason}); it was kept as {aside} and the game starts with default settings.");
+                return;
+            }
+
+            throw new IOException($"every name from {stem} on is taken");
         }
-        catch (IOException exception)
+        catch (Exception exception)
         {
-            Log.Error($"Stored settings file {path} could not be read ({reason}) nor moved aside ({exception.Message}); settings will not be saved over it.");
-            CorruptFileKeptAt = path;
+            SaveBlockedReason = $"it could not be read ({reason}) nor moved aside ({exception.Message})";
+            Log.Error($"Stored settings file {path} could not be read ({reason}) nor moved aside ({exception.Message}); the game starts with default settings and will not save over it.");
+        }
+    }
+
+    private void Block(string reason)
+    {
+        SaveBlockedReason = $"it cannot be read ({reason})";
+        Log.Error($"Stored settings file {path} cannot be read ({reason}); the game starts with default settings and leaves the file as it is, so changed settings are not saved.");
+    }
+
+    private static bool IsReadOnly(string file)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return File.GetAttributes(file).HasFlag(FileAttributes.ReadOnly);
         }
 
-        values.Clear();
+        const UnixFileMode anyWrite = UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
+        return (File.GetUnixFileMode(file) & anyWrite) == 0;
+    }
+
+    /// <summary>Gives the new file the old one's permissions, so a file the user made private stays private.</summary>
+    private static void KeepMode(string existing, string replacement)
+    {
+        if (!OperatingSystem.IsWindows() && File.Exists(existing))
+        {
+            File.SetUnixFileMode(replacement, File.GetUnixFileMode(existing));
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            if (File.Exists(file))
+            {
+                File.Delete(file);
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not delete the leftover file {file}: {exception.Message}");
+        }
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

@@ -18,6 +18,7 @@ public sealed class GameSounds
         Throw = AudioSynth.CreateClip("Throw", new SynthTone { Waveform = Waveform.Noise, Frequency = 1f, Duration = 0.22f, Volume = 0.22f, Envelope = new Envelope(0.03f, 0.1f, 0.4f, 0.08f) });
         Aim = AudioSynth.CreateClip("Aim", new SynthTone { Waveform = Waveform.Triangle, Frequency = 300f, EndFrequency = 520f, Duration = 0.12f, Volume = 0.18f, Envelope = Envelope.Pluck });
         Bounce = AudioSynth.CreateClip("Bounce", new SynthTone { Waveform = Waveform.Sine, Frequency = 180f, EndFrequency = 90f, Duration = 0.14f, Volume = 0.6f, Envelope = Envelope.Pluck });
+        Land = AudioSynth.CreateClip("Land", new SynthTone { Waveform = Waveform.Sine, Frequency = 130f, EndFrequency = 70f, Duration = 0.1f, Volume = 0.3f, Envelope = Envelope.Pluck });
         Score = Arpeggio("Score", [C4 + 12, C4 + 16, C4 + 19, C4 + 24], 0.07f, 0.5f);
         Perfect = Arpeggio("Perfect", [C4 + 19, C4 + 24, C4 + 28, C4 + 31, C4 + 36], 0.06f, 0.45f);
         Miss = Arpeggio("Miss", [C4 + 7, C4 + 3, C4 - 2], 0.16f, 0.4f, Waveform.Triangle);
@@ -31,6 +32,9 @@ public sealed class GameSounds
     public AudioClip Aim { get; }
 
     public AudioClip Bounce { get; }
+
+    /// <summary>A soft thump: the hero's victory hop touching down.</summary>
+    public AudioClip Land { get; }
 
     public AudioClip Score { get; }
 

@@ -1,10 +1,17 @@
 using System.Numerics;
 using Engine.Animation;
+using Tallowick.Events;
 
 /// <summary>The animator graphs of the hero and of the animals, built once and shared.</summary>
 public static class PlayerAnimations
 {
     public const string VisualName = "Visual";
+
+    /// <summary>The event the victory hop raises on the hero's event agent each time it touches down.</summary>
+    public const string LANDED_EVENT_NAME = "(Hero) Landed";
+
+    /// <summary>Where the victory hop touches down, as parts of its length: after its high hop and after its low one.</summary>
+    public static readonly float[] WIN_LANDINGS = [0.5f, 1f];
     private static AnimatorController? hero;
     private static AnimatorController? animal;
 
@@ -34,6 +41,7 @@ public static class PlayerAnimations
         var winClip = new AnimationClip("Hero Win");
         winClip.Track(AnimationProperty.LocalPositionY, VisualName).Key(0f, 0f, Easing.EaseOutQuad).Key(0.2f, 0.5f, Easing.EaseInQuad).Key(0.4f, 0f, Easing.EaseOutQuad).Key(0.6f, 0.25f, Easing.EaseInQuad).Key(0.8f, 0f);
         var win = controller.AddState("Win", 0.8f, clip: winClip);
+        win.AddBehaviour(WinEvents);
 
         var failClip = new AnimationClip("Hero Fail");
         failClip.Track(AnimationProperty.LocalRotation, VisualName).Key(0f, 0f, Easing.EaseOutQuad).Key(0.25f, -10f).Key(0.7f, -10f, Easing.EaseInOutQuad).Key(1f, 0f);
@@ -59,6 +67,19 @@ public static class PlayerAnimations
         }
 
         return controller;
+    }
+
+    // Made for each hero's animator when it starts; by then the content, and with it the event, is loaded.
+    private static AnimationStateEvents WinEvents()
+    {
+        var landed = GameContent.Find<GlobalEvent>(LANDED_EVENT_NAME);
+        var triggers = new AnimationStateEvents.Trigger[WIN_LANDINGS.Length];
+        for (var i = 0; i < triggers.Length; i++)
+        {
+            triggers[i] = new AnimationStateEvents.Trigger { position = WIN_LANDINGS[i], eventTrigger = landed };
+        }
+
+        return new AnimationStateEvents { triggers = triggers };
     }
 
     private static AnimatorController BuildAnimal()

@@ -7,6 +7,7 @@ using Tallowick;
 using Tallowick.Context;
 using Tallowick.Control.UserInput;
 using Tallowick.Entities;
+using Tallowick.Audio;
 using Tallowick.Events;
 
 /// <summary>
@@ -113,6 +114,10 @@ public static class GameStage
         ArtShapes.Attach(playerObject, aim);
 
         var input = new VirtualUserInput { Name = "Throw Input" };
+        // The hero's own events: the victory hop's touch-downs thump.
+        var landed = new EventHandlerAdvanced { eventKey = GameContent.Find<GlobalEvent>(PlayerAnimations.LANDED_EVENT_NAME) };
+        landed.AddListener(() => AudioManager.Instance?.PlayAudio(GameScenes.Sounds.Land));
+        playerObject.AddComponent<EventAgent>().handlers = [landed];
         var animator = playerObject.AddComponent<Animator>();
         animator.Controller = PlayerAnimations.Hero;
         var thrower = playerObject.AddComponent<GiftThrower>();

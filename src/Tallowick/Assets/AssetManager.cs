@@ -136,12 +136,20 @@ public sealed class AssetManager : Singleton<AssetManager>, ITask
 
     private static void Run(ref List<Action> callbacks)
     {
-        // Callbacks added while these run see the stage done and run at once.
+        // Callbacks added while these run see the stage done and run at once. One that fails is logged and
+        // the rest still run, so one broken listener cannot keep every later one from getting ready.
         var running = callbacks;
         callbacks = [];
         for (var i = 0; i < running.Count; i++)
         {
-            running[i]();
+            try
+            {
+                running[i]();
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, "A loading callback failed");
+            }
         }
     }
 

@@ -29,6 +29,7 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>, IFrameUp
     public bool debug;
 
     private float resumeTimeScale = 1f;
+    private bool resumeScaleHeld;
     private readonly Stack<Action> history = new();
 
     public static event Action? onPause;
@@ -69,6 +70,7 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>, IFrameUp
         }
 
         resumeTimeScale = World.Time.TimeScale;
+        resumeScaleHeld = false;
         World.Time.TimeScale = pausedTimeScale;
         onPause?.Invoke();
         paused = true;
@@ -83,6 +85,29 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>, IFrameUp
 
         paused = false;
         World.Time.TimeScale = resumeTimeScale;
+        if (resumeScaleHeld && resumeTimeScale > 0)
+        {
+            // The held scale came from a clock, which keeps physics steps per scaled second constant.
+            World.Time.PhysicsStep = Timing.FrameClock.DefaultDeltaTime * resumeTimeScale;
+        }
+
+        resumeScaleHeld = false;
+    }
+
+    /// <summary>
+    /// While the game is paused, a time scale set by a clock (an expiring slow motion, an animated change)
+    /// is held as the scale to resume with instead of lifting the pause. Returns whether it was held.
+    /// </summary>
+    public static bool HoldTimeScaleWhilePaused(float scale)
+    {
+        if (!paused || RegisteredInstance is not { } manager)
+        {
+            return false;
+        }
+
+        manager.resumeTimeScale = scale;
+        manager.resumeScaleHeld = true;
+        return true;
     }
 
     /// <summary>Asks the host to quit the application.</summary>

@@ -17,6 +17,7 @@ public sealed class Dispatcher : Component, IFrameUpdate
     private readonly object lockObject = new();
     private readonly Queue<Action> actions = new();
     private volatile int mainThread = -1;
+    private volatile bool gone;
 
     /// <summary>The most recently enabled dispatcher, or null (with an error logged) when there is none.</summary>
     public static Dispatcher? Instance
@@ -54,7 +55,9 @@ public sealed class Dispatcher : Component, IFrameUpdate
     /// <summary>
     /// Runs <paramref name="action"/> on the main thread and waits until it has run. An error it raises is
     /// logged on the main thread and raised again here, so the caller never mistakes a failure for success.
-    /// A worker must not call this while the main thread waits for that worker.
+    /// A worker must not call this while the main thread waits for that worker. When the dispatcher is
+    /// destroyed before the action ran, the wait ends with an <see cref="ObjectDisposedException"/>: the
+    /// action will never run.
     /// </summary>
     public void Invoke(Action action)
     {
@@ -63,11 +66,19 @@ public sealed class Dispatcher : Component, IFrameUpdate
         InvokeAsync(call.Run);
         while (!call.HasRun)
         {
+            if (gone && !call.HasRun)
+            {
+                throw new ObjectDisposedException(nameof(Dispatcher), "The dispatcher was destroyed before the action handed to it ran; it will not run.");
+            }
+
             Thread.Sleep(InvokePollMilliseconds);
         }
 
         call.Failure?.Throw();
     }
+
+    /// <summary>Whether the dispatcher was destroyed; it runs nothing from then on.</summary>
+    public bool IsGone => gone;
 
     protected override void OnEnable()
     {
@@ -77,6 +88,8 @@ public sealed class Dispatcher : Component, IFrameUpdate
 
     protected override void OnDestroy()
     {
+        // Workers blocked in Invoke see this and stop waiting.
+        gone = true;
         // A destroyed dispatcher never drains again; handing it out would strand its callers.
         Interlocked.CompareExchange(ref localInstance, null, this);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Rendering;
@@ -25,7 +26,7 @@ public sealed class DynamicValue
     private static readonly Type[] supportedTypes =
     [
         typeof(bool), typeof(int), typeof(float), typeof(string), typeof(Vector2), typeof(Vector3), typeof(Vector4),
-        typeof(Quaternion), typeof(Color), typeof(AnimationCurveSerializable), typeof(Sprite), typeof(Transform),
+        typeof(Quaternion), typeof(Color), typeof(AnimationCurveSerializable), typeof(AnimationCurve), typeof(Sprite), typeof(Transform),
         typeof(SceneObject), typeof(DataAsset), typeof(Component), typeof(Texture), typeof(KeyField),
     ];
 
@@ -141,7 +142,10 @@ public sealed class DynamicValue
         return false;
     }
 
-    /// <summary>The empty string for string; otherwise a new default instance (false, logged, when the type cannot make one).</summary>
+    /// <summary>
+    /// The empty string for string; otherwise a new default instance. A type that cannot make one (no
+    /// parameterless constructor) is logged and gives null, its default, not a value of another type.
+    /// </summary>
     public static object? GetDefault(Type type)
     {
         if (type == typeof(string))
@@ -156,7 +160,7 @@ public sealed class DynamicValue
         catch (Exception exception) when (exception is MissingMethodException or MemberAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error(exception.ToString());
-            return false;
+            return null;
         }
     }
 

@@ -52,7 +52,7 @@ public static class TaskObserver
         return string.Empty;
     }
 
-    /// <summary>The fraction (0 to 1) of work done under <paramref name="key"/>; 1 when it has no tasks.</summary>
+    /// <summary>The fraction (0 to 1) of work done under <paramref name="key"/>; 1 when it has no tasks or they have no work.</summary>
     public static float GetLoadedPercent(string key)
     {
         CheckKey(key);
@@ -70,7 +70,13 @@ public static class TaskObserver
             total += list[i].TotalTasks;
         }
 
-        return (float)((double)completed / total);
+        // Tasks that have nothing to do (totals of 0) leave nothing to load, rather than 0 / 0.
+        if (total <= 0)
+        {
+            return 1f;
+        }
+
+        return (float)Math.Clamp((double)completed / total, 0d, 1d);
     }
 
     public static int GetTaskCount(string key)

@@ -13,6 +13,11 @@ public class Identification : Component
 
     private Transform? cachedTransform;
 
+    // The object's own name and the name this component gave it, so enabling again (a pooled object
+    // handed out anew) renames from the object's own name instead of adding the entity's name once more.
+    private string? ownName;
+    private string? givenName;
+
     public Transform CachedTransform => cachedTransform ??= Transform;
 
     public SceneObject RepresentedObject => SceneObject;
@@ -48,7 +53,14 @@ public class Identification : Component
 
         if (useEntityName)
         {
-            SceneObject.Name = SceneObject.Name + " " + entity.Name;
+            var current = SceneObject.Name;
+            if (ownName is null || current != givenName)
+            {
+                ownName = current; // first enable, or someone else renamed it since
+            }
+
+            givenName = ownName + " " + entity.Name;
+            SceneObject.Name = givenName;
         }
 
         Entity.RegisterEntity(entity, this);

@@ -37,14 +37,21 @@ public class EventAgent : CacheBehaviour
     public virtual void InvokeEvent(Key key)
     {
         var list = HandlersFor(key);
-        if (list is null)
+        if (list is null || !GlobalEvent.TryEnterRaise(key))
         {
             return;
         }
 
-        for (var i = 0; i < list.Count; i++)
+        try
         {
-            list[i].InvokeEvent();
+            for (var i = 0; i < list.Count; i++)
+            {
+                list[i].InvokeEvent();
+            }
+        }
+        finally
+        {
+            GlobalEvent.ExitRaise();
         }
     }
 
@@ -52,14 +59,21 @@ public class EventAgent : CacheBehaviour
     public virtual void InvokeEvent(Key key, object? value)
     {
         var list = HandlersFor(key);
-        if (list is null)
+        if (list is null || !GlobalEvent.TryEnterRaise(key))
         {
             return;
         }
 
-        for (var i = 0; i < list.Count; i++)
+        try
         {
-            list[i].InvokeEvent(value);
+            for (var i = 0; i < list.Count; i++)
+            {
+                list[i].InvokeEvent(value);
+            }
+        }
+        finally
+        {
+            GlobalEvent.ExitRaise();
         }
     }
 

@@ -49,6 +49,18 @@ public class EventMachine : GlobalEvent
             machineEvent.condition.value = item.GetDynamicValue("valueType", "value", new DynamicValue());
             return machineEvent;
         })];
+        reader.AfterReferences(() => RefuseImmediateLoop(this, reader));
+    }
+
+    internal override void AddImmediateRaises(List<GlobalEvent> raised)
+    {
+        for (var i = 0; i < machineEvents.Length; i++)
+        {
+            if (machineEvents[i].globalEvent is { } target)
+            {
+                raised.Add(target);
+            }
+        }
     }
 
     protected override void TriggerGlobal(object? obj)

@@ -22,6 +22,9 @@ public class EventTimeline : GlobalEvent
     private readonly Action<SystemTimer> onTimerDue;
     private int lockCount;
 
+    // Counts stops, so a raise under way sees that an entry's handler stopped the timeline.
+    private int stops;
+
     public EventTimeline()
     {
         onTimerDue = OnTimerDue;
@@ -47,6 +50,7 @@ public class EventTimeline : GlobalEvent
         routines.Clear();
         StopDelayedInvokes();
         lockCount = 0;
+        stops++;
     }
 
     public override void OnAssetLoaded()
@@ -66,9 +70,24 @@ public class EventTimeline : GlobalEvent
             item.GetReference<GlobalEvent>("globalEvent", value => player.globalEvent = value);
             return player;
         })];
+        reader.AfterReferences(() => RefuseImmediateLoop(this, reader));
     }
 
-    /// <summary>Raising the timeline plays it; its own handlers are never called.</summary>
+    internal override void AddImmediateRaises(List<GlobalEvent> raised)
+    {
+        for (var i = 0; i < events.Length; i++)
+        {
+            if (events[i].time == 0 && events[i].globalEvent is { } fired)
+            {
+                raised.Add(fired);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Raising the timeline plays it; its own handlers are never called. A stop from the handler of an
+    /// entry that fired at once ends the play: no later entry fires or starts.
+    /// </summary>
     protected override void TriggerGlobal(object? obj)
     {
         if ((lockWhenCalled && lockCount != 0) || events.Length == 0)
@@ -77,7 +96,8 @@ public class EventTimeline : GlobalEvent
         }
 
         PruneRoutines();
-        for (var i = 0; i < events.Length; i++)
+        var playing = stops;
+        for (var i = 0; i < events.Length && stops == playing; i++)
         {
             var entry = events[i];
             if (entry.time == 0)

@@ -18,10 +18,20 @@ public partial class GlobalEvent : Key, ISequenced
     /// <summary>How many debug trigger records an event keeps; older ones are dropped.</summary>
     public const int MaximumCallLogs = 32;
 
+    /// <summary>
+    /// How deeply raises may nest inside one another (a handler raising an event that raises another ...).
+    /// Deeper than that the events raise one another in a loop, and the raise is refused and logged
+    /// instead of running until the stack is gone.
+    /// </summary>
+    public const int MAXIMUM_RAISE_DEPTH = 64;
+
     private const string CallLogTimeFormat = "H:m:s:fff";
 
     // Every handler of every event, by event identity.
-    private static readonly Dictionary<Key, List<ITallowickEvent>> eventHandlers = new(ReferenceEqualityComparer.Instance);
+    private static readonly Dictionary<Key, HandlerList> eventHandlers = new(ReferenceEqualityComparer.Instance);
+
+    // Raises under way on the main thread, nested inside one another.
+    private static int raiseDepth;
 
     /// <summary>Queue order as a sequence step: a larger value runs sooner.</summary>
     public int priority;
@@ -62,7 +72,7 @@ public partial class GlobalEvent : Key, ISequenced
         ArgumentNullException.ThrowIfNull(key);
         if (!eventHandlers.TryGetValue(key, out var list))
         {
-            list = [];
+            list = new HandlerList();
             eventHandlers.Add(key, list);
         }
 
@@ -81,18 +91,18 @@ public partial class GlobalEvent : Key, ISequenced
     /// <summary>The number of handlers registered for <paramref name="key"/>.</summary>
     public static int HandlerCount(Key key) => eventHandlers.TryGetValue(key, out var list) ? list.Count : 0;
 
-    public void InvokeGlobal() => TriggerGlobal(null);
+    public void InvokeGlobal() => Raise(null);
 
     /// <summary>Triggers with <paramref name="obj"/> as the argument; only null means "no argument".</summary>
-    public void InvokeGlobal(object? obj) => TriggerGlobal(obj);
+    public void InvokeGlobal(object? obj) => Raise(obj);
 
-    public void InvokeGlobal(bool value) => TriggerGlobal(value);
+    public void InvokeGlobal(bool value) => Raise(value);
 
-    public void InvokeGlobal(int value) => TriggerGlobal(value);
+    public void InvokeGlobal(int value) => Raise(value);
 
-    public void InvokeGlobal(float value) => TriggerGlobal(value);
+    public void InvokeGlobal(float value) => Raise(value);
 
-    public void InvokeGlobal(string value) => TriggerGlobal(value);
+    public void InvokeGlobal(string value) => Raise(value);
 
     /// <summary>
     /// Triggers with no argument after <paramref name="seconds"/> of scaled game time (so not while the time
@@ -162,11 +172,78 @@ public partial class GlobalEvent : Key, ISequenced
         priority = reader.GetInt("priority", priority);
     }
 
-    internal static void ResetForTests() => eventHandlers.Clear();
+    /// <summary>
+    /// The chain by which <paramref name="start"/> raises itself again at once (through timeline entries at
+    /// delay 0 and machine events), from <paramref name="start"/> back to it; null when it does not.
+    /// </summary>
+    internal static List<GlobalEvent>? FindImmediateLoop(GlobalEvent start)
+    {
+        // Depth first without recursion, so a long chain of content cannot exhaust the stack.
+        var path = new List<GlobalEvent> { start };
+        var pending = new List<List<GlobalEvent>> { ImmediateRaises(start) };
+        var seen = new HashSet<GlobalEvent>(ReferenceEqualityComparer.Instance) { start };
+        while (pending.Count > 0)
+        {
+            var next = pending[^1];
+            if (next.Count == 0)
+            {
+                pending.RemoveAt(pending.Count - 1);
+                path.RemoveAt(path.Count - 1);
+                continue;
+            }
+
+            var raised = next[^1];
+            next.RemoveAt(next.Count - 1);
+            if (ReferenceEquals(raised, start))
+            {
+                path.Add(raised);
+                return path;
+            }
+
+            if (seen.Add(raised))
+            {
+                path.Add(raised);
+                pending.Add(ImmediateRaises(raised));
+            }
+        }
+
+        return null;
+
+        static List<GlobalEvent> ImmediateRaises(GlobalEvent from)
+        {
+            var raised = new List<GlobalEvent>();
+            from.AddImmediateRaises(raised);
+            raised.Reverse(); // taken from the end, so the first entry is followed first
+            return raised;
+        }
+    }
+
+    /// <summary>Content check: refuses an event that raises itself again at once, naming the loop.</summary>
+    internal static void RefuseImmediateLoop(GlobalEvent start, AssetReader reader)
+    {
+        if (FindImmediateLoop(start) is { } loop)
+        {
+            var names = new string[loop.Count];
+            for (var i = 0; i < loop.Count; i++)
+            {
+                names[i] = "'" + loop[i].AssetName + "'";
+            }
+
+            throw reader.Fail("it raises itself again at once (" + string.Join(" -> ", names) + "), which would never end; give one entry in the loop a delay.");
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        eventHandlers.Clear();
+        raiseDepth = 0;
+    }
 
     /// <summary>
-    /// Calls every handler of this event, walking the live list so that a handler registered during the
-    /// dispatch is called in it too. A handler's exception ends the dispatch and reaches the caller.
+    /// Calls every handler registered when the dispatch began, in order. A handler removed during the
+    /// dispatch is not called after its removal, and one added during it hears the next raise, so handlers
+    /// that come and go (or spawn listeners of their own) never make others miss the event or keep the
+    /// dispatch going. A handler's exception ends the dispatch and reaches the caller.
     /// </summary>
     protected virtual void TriggerGlobal(object? obj)
     {
@@ -180,16 +257,31 @@ public partial class GlobalEvent : Key, ISequenced
             return;
         }
 
-        for (var i = 0; i < list.Count; i++)
+        list.BeginWalk();
+        try
         {
-            if (obj is null)
+            var length = list.Length;
+            for (var i = 0; i < length && i < list.Length; i++)
             {
-                list[i].InvokeEvent();
+                var handler = list[i];
+                if (handler is null)
+                {
+                    continue;
+                }
+
+                if (obj is null)
+                {
+                    handler.InvokeEvent();
+                }
+                else
+                {
+                    handler.InvokeEvent(obj);
+                }
             }
-            else
-            {
-                list[i].InvokeEvent(obj);
-            }
+        }
+        finally
+        {
+            list.EndWalk();
         }
 
         if (debug)
@@ -207,6 +299,48 @@ public partial class GlobalEvent : Key, ISequenced
         }
 
         invokes.Clear();
+    }
+
+    /// <summary>The events this one raises at once, in the same dispatch, whenever it is raised (content checks).</summary>
+    internal virtual void AddImmediateRaises(List<GlobalEvent> raised)
+    {
+    }
+
+    /// <summary>
+    /// Counts a raise (global, or local on an event agent) nested inside the ones under way; past
+    /// <see cref="MAXIMUM_RAISE_DEPTH"/> it is refused and logged, and false is returned. Pair with
+    /// <see cref="ExitRaise"/>.
+    /// </summary>
+    internal static bool TryEnterRaise(Key key)
+    {
+        if (raiseDepth >= MAXIMUM_RAISE_DEPTH)
+        {
+            Log.Error("Global event " + key.AssetName + " was raised " + MAXIMUM_RAISE_DEPTH + " raises deep; the raise is refused, as events raise one another in a loop");
+            return false;
+        }
+
+        raiseDepth++;
+        return true;
+    }
+
+    internal static void ExitRaise() => raiseDepth--;
+
+    /// <summary>Every raise goes through here, so a loop of events raising one another stops at a fixed depth.</summary>
+    private void Raise(object? obj)
+    {
+        if (!TryEnterRaise(this))
+        {
+            return;
+        }
+
+        try
+        {
+            TriggerGlobal(obj);
+        }
+        finally
+        {
+            ExitRaise();
+        }
     }
 
     private IEnumerator TriggerAfter(float seconds)

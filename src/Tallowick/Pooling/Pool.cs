@@ -143,7 +143,8 @@ public sealed class Pool : FastBehaviour
 
     /// <summary>
     /// Hands out an idle object, active or not as <paramref name="setActive"/> says, placed at the position
-    /// and rotation when both are given. Returns null when the pool is at its size limit.
+    /// and rotation when both are given. Returns null when the pool is at its size limit, or when the
+    /// object's own spawn callbacks already killed it.
     /// </summary>
     public Poolable? Spawn(Vector2? position = null, float? rotation = null, bool setActive = true)
     {
@@ -184,6 +185,15 @@ public sealed class Pool : FastBehaviour
             poolable = candidate;
         }
 
+        // Counted before its spawn callbacks run: one of them may kill it again at once, and that return
+        // must find it counted.
+        spawnedCount++;
+        if (spawnedCount > maxSpawnedCount)
+        {
+            maxSpawnedCount = spawnedCount;
+        }
+
+        var spawn = poolable.SpawnCount + 1;
         poolable.SceneObject.SetActive(setActive);
         if (position.HasValue && rotation.HasValue)
         {
@@ -194,13 +204,8 @@ public sealed class Pool : FastBehaviour
             poolable.Spawn(this);
         }
 
-        spawnedCount++;
-        if (spawnedCount > maxSpawnedCount)
-        {
-            maxSpawnedCount = spawnedCount;
-        }
-
-        return poolable;
+        // Killed (or destroyed, or handed out again) by its own spawn callbacks: it is no longer the caller's.
+        return poolable.Alive && poolable.SpawnCount == spawn && Exists(poolable) ? poolable : null;
     }
 
     /// <summary>Takes a handed-out object back (as <see cref="Poolable.Kill"/> does).</summary>

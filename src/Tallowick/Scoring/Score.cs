@@ -28,6 +28,9 @@ public class Score : StateKey, IPoints, ISaveData
     /// <summary>The max value for the score.</summary>
     public int maxValue = int.MaxValue;
 
+    /// <summary>The least value for the score; by default −<see cref="maxValue"/>. Counters that cannot go negative set 0.</summary>
+    public int minValue = int.MinValue;
+
     private string? cachedPrefsKey;
     private int value;
 
@@ -88,7 +91,18 @@ public class Score : StateKey, IPoints, ISaveData
 
     public override void Save() => PersistentData.SetInt(PrefsKey, Value);
 
-    public override void Load() => RestoreValue(SavedValue);
+    /// <summary>Takes the stored value; one outside the score's range (a hand-edited file) is clamped into it with a warning.</summary>
+    public override void Load()
+    {
+        var stored = SavedValue;
+        var clamped = ClampToLimit(stored);
+        if (clamped != stored)
+        {
+            Log.Warning($"Stored setting '{PrefsKey}' holds {stored}, outside the range of {AssetName} ({LowerLimit} to {maxValue}); {clamped} is used.");
+        }
+
+        RestoreValue(clamped);
+    }
 
     public override void Initialize()
     {
@@ -118,6 +132,7 @@ public class Score : StateKey, IPoints, ISaveData
             target.saveOnChange = saveOnChange;
             target.defaultValue = defaultValue;
             target.maxValue = maxValue;
+            target.minValue = minValue;
         }
 
         return true;
@@ -136,9 +151,15 @@ public class Score : StateKey, IPoints, ISaveData
         saveOnChange = reader.GetBool("saveOnChange", saveOnChange);
         defaultValue = reader.GetInt("defaultValue", defaultValue);
         maxValue = reader.GetInt("maxValue", maxValue);
+        minValue = reader.GetInt("minValue", minValue);
         if (maxValue < 0)
         {
             throw reader.Fail("\"maxValue\" must not be negative.");
+        }
+
+        if (minValue > maxValue)
+        {
+            throw reader.Fail("\"minValue\" must not be above \"maxValue\".");
         }
     }
 
@@ -147,11 +168,14 @@ public class Score : StateKey, IPoints, ISaveData
 
     protected void RaiseScoreChanged() => OnScoreChanged?.Invoke();
 
-    /// <summary>Clamps to plus or minus <see cref="maxValue"/>; sums arrive as 64-bit so they cannot wrap first.</summary>
+    /// <summary>The lowest value the score takes: −<see cref="maxValue"/>, or <see cref="minValue"/> when that is higher.</summary>
+    protected long LowerLimit => Math.Max(minValue, -Math.Abs((long)maxValue));
+
+    /// <summary>Clamps to <see cref="LowerLimit"/> and <see cref="maxValue"/>; sums arrive as 64-bit so they cannot wrap first.</summary>
     protected int ClampToLimit(long points)
     {
-        var limit = Math.Abs((long)maxValue);
-        return (int)Math.Clamp(points, -limit, limit);
+        var upper = Math.Abs((long)maxValue);
+        return (int)Math.Clamp(points, Math.Min(LowerLimit, upper), upper);
     }
 
     /// <summary>The score's value in a save document, or the default when the document lacks it or holds no whole number.</summary>

@@ -17,4 +17,7 @@ internal enum EncodedKind : byte
     Keyframe = 12,
     AnimationCurve = 13,
     KeyField = 14,
+
+    /// <summary>A string that is not well-formed UTF-16 (a lone surrogate), kept exactly as UTF-16 code units.</summary>
+    Utf16String = 15,
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Logging;
 using Engine.Rendering;
 
@@ -13,7 +14,10 @@ namespace Tallowick.Serialization;
 public static class Serialize
 {
     /// <summary>The engine value types that are converted to a record before encoding.</summary>
-    private static readonly Type[] specialTypes = [typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color)];
+    private static readonly Type[] specialTypes =
+    [
+        typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(AnimationCurve), typeof(Keyframe),
+    ];
 
     /// <summary>Whether values of <paramref name="type"/> can be serialized.</summary>
     public static bool IsSerializable(Type type) => Convertable(type) || ValueCodec.CanEncode(type);
@@ -102,6 +106,8 @@ public static class Serialize
         Vector4 v4 => new Float4(v4),
         Quaternion q => new Float4(q),
         Color color => new Color4(color),
+        AnimationCurve curve => ToRecord(curve),
+        Keyframe key => ToRecord(key),
         _ => throw new NotSupportedException("Type " + value.GetType().Name + " is not convertible as a special type"),
     };
 
@@ -119,9 +125,43 @@ public static class Serialize
             Float4 f4 when type == typeof(Vector4) && f4.storedType == Float4.VectorTypeName => f4.ToValue(),
             Float4 f4 when type == typeof(Quaternion) && f4.storedType == Float4.QuaternionTypeName => f4.ToValue(),
             Color4 c4 when type == typeof(Color) => c4.ToColor(),
+            AnimationCurveSerializable curve when type == typeof(AnimationCurve) => ToCurve(curve),
+            KeyframeSerializable key when type == typeof(Keyframe) => ToKeyframe(key),
             _ => throw new FormatException("A stored " + value.GetType().Name + " cannot be read as " + type.Name + "."),
         };
     }
+
+    private static AnimationCurveSerializable ToRecord(AnimationCurve curve)
+    {
+        var frames = new KeyframeSerializable[curve.Length];
+        for (var i = 0; i < frames.Length; i++)
+        {
+            frames[i] = ToRecord(curve[i]);
+        }
+
+        return new AnimationCurveSerializable { frames = frames, postWrapMode = (int)curve.PostWrapMode, preWrapMode = (int)curve.PreWrapMode };
+    }
+
+    private static KeyframeSerializable ToRecord(Keyframe key) => new(key.Time, key.Value, key.InTangent, key.OutTangent);
+
+    private static Keyframe ToKeyframe(KeyframeSerializable key) => new(key.time, key.value, key.inTangent, key.outTangent);
+
+    private static AnimationCurve ToCurve(AnimationCurveSerializable record)
+    {
+        var frames = record.frames ?? [];
+        var keys = new Keyframe[frames.Length];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            keys[i] = ToKeyframe(frames[i]);
+        }
+
+        return new AnimationCurve(keys) { PostWrapMode = WrapMode(record.postWrapMode), PreWrapMode = WrapMode(record.preWrapMode) };
+    }
+
+    private static CurveWrapMode WrapMode(int stored) =>
+        Enum.IsDefined((CurveWrapMode)stored)
+            ? (CurveWrapMode)stored
+            : throw new FormatException("A stored curve has the unknown wrap mode " + stored + ".");
 
     private static object As(object decoded, Type type)
     {

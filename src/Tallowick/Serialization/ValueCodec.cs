@@ -89,9 +89,20 @@ internal static class ValueCodec
                 writer.Write((byte)EncodedKind.Single);
                 writer.Write(number);
                 break;
-            case string text:
+            case string text when IsWellFormed(text):
                 writer.Write((byte)EncodedKind.String);
                 WriteString(writer, text);
+                break;
+            case string text:
+                // Text cut inside a surrogate pair has no UTF-8 form; its code units are kept as they are,
+                // so it reads back exactly.
+                writer.Write((byte)EncodedKind.Utf16String);
+                writer.Write(text.Length);
+                foreach (var unit in text)
+                {
+                    writer.Write((ushort)unit);
+                }
+
                 break;
             case List<int> list:
                 writer.Write((byte)EncodedKind.Int32List);
@@ -193,6 +204,8 @@ internal static class ValueCodec
                 return reader.Single();
             case EncodedKind.String:
                 return reader.String();
+            case EncodedKind.Utf16String:
+                return reader.Utf16String();
             case EncodedKind.Int32List:
                 var count = reader.Count(sizeof(int));
                 var list = new List<int>(count);
@@ -253,9 +266,32 @@ internal static class ValueCodec
         return new KeyframeSerializable(time, value, inTangent, outTangent);
     }
 
+    /// <summary>Whether <paramref name="text"/> pairs every surrogate, so that it has a UTF-8 form.</summary>
+    private static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var unit = text[i];
+            if (char.IsHighSurrogate(unit) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(unit))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A string inside a record (a key field's name): a lone surrogate there becomes U+FFFD, since names
+    /// are display text and the record's form has no room for raw code units.
+    /// </summary>
     private static void WriteString(BinaryWriter writer, string text)
     {
-        var bytes = StrictUtf8.GetBytes(text);
+        var bytes = IsWellFormed(text) ? StrictUtf8.GetBytes(text) : Encoding.UTF8.GetBytes(text);
         writer.Write(bytes.Length);
         writer.Write(bytes);
     }
@@ -329,6 +365,19 @@ internal static class ValueCodec
             {
                 throw new FormatException("An encoded string is not valid UTF-8.", exception);
             }
+        }
+
+        public string Utf16String()
+        {
+            var length = Count(sizeof(ushort));
+            var units = Take(length * sizeof(ushort));
+            return string.Create(length, units.ToArray(), static (chars, bytes) =>
+            {
+                for (var i = 0; i < chars.Length; i++)
+                {
+                    chars[i] = (char)System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(i * sizeof(ushort)));
+                }
+            });
         }
 
         private ReadOnlySpan<byte> Take(int count)

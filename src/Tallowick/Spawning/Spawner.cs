@@ -75,6 +75,7 @@ public class Spawner : Component, IContextListener, IApplicationEvents
 
     private List<SpawnedObject> cleanupObjects = [];
     private DelayedAction? loop;
+    private bool loopHeld;
     private bool warnedAboutRate;
 
     /// <summary>The template spawned next; setting it is <see cref="SetSpawnObject"/>.</summary>
@@ -320,6 +321,7 @@ public class Spawner : Component, IContextListener, IApplicationEvents
         // A copied spawner starts with nothing made and nothing scheduled.
         cleanupObjects = [];
         loop = null;
+        loopHeld = false;
         quitting = false;
         warnedAboutRate = false;
     }
@@ -340,8 +342,26 @@ public class Spawner : Component, IContextListener, IApplicationEvents
         }
     }
 
+    /// <summary>A loop held by disabling the spawner goes on once it is enabled again.</summary>
+    protected override void OnEnable()
+    {
+        if (loopHeld)
+        {
+            loopHeld = false;
+            ContinueLoop();
+        }
+    }
+
     protected override void OnDisable()
     {
+        // A disabled spawner makes nothing on its own: the loop waits for it to be enabled again (and
+        // nothing is made after a clean-up that no later clean-up would see).
+        if (loop is { IsPending: true })
+        {
+            loop.Cancel();
+            loopHeld = true;
+        }
+
         if (selfCleanup && !quitting && !World.IsQuitting)
         {
             CleanUp();
@@ -394,6 +414,12 @@ public class Spawner : Component, IContextListener, IApplicationEvents
     {
         if (!LoopSpawning || IsDestroyed)
         {
+            return;
+        }
+
+        if (!IsActiveAndEnabled)
+        {
+            loopHeld = true;
             return;
         }
 

@@ -18,13 +18,31 @@ public sealed class DateTimeTimer : DataAsset, IContentAsset, ITimer
     /// <summary>Whether a timer with no stored start begins now (else it reads as already finished).</summary>
     public bool defaultTimeIsNow;
 
-    /// <summary>The stored-settings entry that holds the start time.</summary>
-    public string preferenceKey = string.Empty;
+    private string entryName = string.Empty;
 
     /// <summary>The countdown length.</summary>
     public float timeInSeconds;
 
     private DateTime? storedTime;
+
+    /// <summary>
+    /// The stored-settings entry that holds the start time. A timer cannot work without one, so an empty
+    /// name is refused here, where the timer is configured, rather than failing later at use.
+    /// </summary>
+    public string preferenceKey
+    {
+        get => entryName;
+        set
+        {
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                throw new ArgumentException("A wall-clock timer needs the name of the stored-settings entry that keeps its start time; '" + value + "' is not one.", nameof(value));
+            }
+
+            entryName = value;
+            storedTime = null;
+        }
+    }
 
     /// <summary>The start of the countdown in UTC, read from the stored settings once and then cached.</summary>
     public DateTime StoredTime
@@ -36,9 +54,10 @@ public sealed class DateTimeTimer : DataAsset, IContentAsset, ITimer
                 return cached;
             }
 
-            if (PersistentData.HasKey(preferenceKey))
+            var entry = Entry;
+            if (PersistentData.HasKey(entry))
             {
-                var text = PersistentData.GetString(preferenceKey, string.Empty);
+                var text = PersistentData.GetString(entry, string.Empty);
                 if (TryParseStoredTime(text, out var parsed, out var olderForm))
                 {
                     storedTime = parsed;
@@ -60,9 +79,14 @@ public sealed class DateTimeTimer : DataAsset, IContentAsset, ITimer
         {
             var utc = ToUtc(value);
             storedTime = utc;
-            PersistentData.SetString(preferenceKey, utc.ToString(StoredTimeFormat, CultureInfo.InvariantCulture));
+            PersistentData.SetString(Entry, utc.ToString(StoredTimeFormat, CultureInfo.InvariantCulture));
         }
     }
+
+    // A timer made in code that was never given its entry cannot keep a start time anywhere.
+    private string Entry => entryName.Length > 0
+        ? entryName
+        : throw new InvalidOperationException("The wall-clock timer " + Name + " has no stored-settings entry for its start time; set its preferenceKey before using it.");
 
     /// <summary>Remaining seconds: the length less the wall-clock time since the start, never below 0.</summary>
     public float TimeValue
@@ -87,7 +111,13 @@ public sealed class DateTimeTimer : DataAsset, IContentAsset, ITimer
     public void ReadContent(AssetReader reader)
     {
         defaultTimeIsNow = reader.GetBool("defaultTimeIsNow", defaultTimeIsNow);
-        preferenceKey = reader.RequireString("preferenceKey");
+        var entry = reader.RequireString("preferenceKey");
+        if (string.IsNullOrWhiteSpace(entry))
+        {
+            throw reader.Fail("the member 'preferenceKey' must name a stored-settings entry, not blank space.");
+        }
+
+        preferenceKey = entry;
         timeInSeconds = reader.GetFloat("timeInSeconds", timeInSeconds);
     }
 

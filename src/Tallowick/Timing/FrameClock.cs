@@ -30,7 +30,8 @@ public sealed class FrameClock : DataAsset, IContentAsset, ITimeKeeper
 
     /// <summary>
     /// The engine's time scale. Setting it also scales the physics step, so physics keeps the same number of
-    /// steps per scaled second; at 0 the step is left as it is, since no steps run then.
+    /// steps per scaled second; at 0 the step is left as it is, since no steps run then. While the game is
+    /// paused the value becomes the scale the game resumes with: a pause holds until it is lifted.
     /// </summary>
     public float TimeScale
     {
@@ -38,6 +39,11 @@ public sealed class FrameClock : DataAsset, IContentAsset, ITimeKeeper
         set
         {
             var time = CurrentTime;
+            if (ApplicationManager.HoldTimeScaleWhilePaused(value))
+            {
+                return;
+            }
+
             time.TimeScale = value;
             if (value > 0)
             {

@@ -33,4 +33,22 @@ public sealed class AnimationCurveTests
         Assert.Equal(2f, stepped.Evaluate(0.99f));
         Assert.Equal(8f, stepped.Evaluate(1f));
     }
+
+    [Fact]
+    public void Keys_at_the_same_time_keep_their_order_so_a_curve_rebuilt_from_its_keys_is_the_same()
+    {
+        // A jump: at time 1 the value leaps from 0 to 5. Enough keys that an unstable sort would reorder them.
+        var keys = new List<Keyframe>();
+        for (var i = 0; i < 20; i++)
+        {
+            keys.Add(new Keyframe(i % 2 == 0 ? 1f : 2f, i));
+        }
+
+        keys.Add(new Keyframe(0f, -1f));
+        var curve = new AnimationCurve([.. keys]);
+        var rebuilt = new AnimationCurve(curve.Keys);
+
+        Assert.Equal(curve.Keys, rebuilt.Keys);
+        Assert.Equal([-1f, 0f, 2f], [curve[0].Value, curve[1].Value, curve[2].Value]);
+    }
 }

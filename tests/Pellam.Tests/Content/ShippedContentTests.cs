@@ -49,4 +49,17 @@ public sealed class ShippedContentTests
 
         Assert.InRange(sounds.Music.Length, 10f, 20f);
     }
+
+    [Fact]
+    public void Every_shipped_data_and_font_file_is_checked_at_start_as_required_or_optional()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var shipped = Directory.GetFiles(content, "*", SearchOption.AllDirectories)
+            .Where(file => file.EndsWith(".json", StringComparison.Ordinal) || file.EndsWith(".ttf", StringComparison.Ordinal))
+            .Select(file => Path.GetRelativePath(content, file).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
+
+        Assert.Equal(shipped, ContentCheck.REQUIRED_FILES.Concat(ContentCheck.OPTIONAL_FILES).Order(StringComparer.Ordinal));
+        Assert.Null(ContentCheck.Check(content));
+    }
 }

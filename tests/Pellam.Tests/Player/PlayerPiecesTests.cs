@@ -34,6 +34,31 @@ public sealed class PlayerPiecesTests
     }
 
     [Fact]
+    public void The_victory_hop_thumps_each_time_it_touches_down_and_only_then()
+    {
+        using var game = new GameSceneWorld();
+        var recorder = new Pellam.Tests.Support.RecordingAudioBackend();
+        game.World.Audio.Backend = recorder;
+        var player = game.Director.player!;
+        game.Host.Step(60);
+        recorder.Clips.Clear();
+
+        player.PlaySuccess();
+        game.Host.RunFor(0.3);
+        Assert.DoesNotContain("Land", recorder.Clips.Values);
+        game.Host.RunFor(1.5);
+        Assert.Equal(2, recorder.Clips.Values.Count(name => name == "Land"));
+
+        // A fail or a show makes no thump.
+        recorder.Clips.Clear();
+        player.PlayFail();
+        game.Host.RunFor(1.5);
+        player.PlayNext();
+        game.Host.RunFor(1.5);
+        Assert.DoesNotContain("Land", recorder.Clips.Values);
+    }
+
+    [Fact]
     public void The_miss_hint_shows_once_per_installation()
     {
         var folder = Directory.CreateTempSubdirectory("pellam-hint-").FullName;

@@ -294,4 +294,37 @@ public sealed class SceneFlowTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void Negative_stored_counters_are_clamped_on_load_with_one_warning_each_and_the_menu_runs_clean()
+    {
+        var folder = Directory.CreateTempSubdirectory("pellam-negative-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, Engine.Settings.StoredSettings.DefaultFileName), """{"format":1,"entries":{"Score2002":{"int":-5},"Score2004":{"int":-3}}}""");
+            var warnings = Log.WarningCount;
+            var errors = Log.ErrorCount;
+
+            using (var menu = new GameSceneWorld(folder, scene: GameScenes.Menu))
+            {
+                menu.Host.RunFor(MenuDirector.RankDelay + 1);
+                Assert.Equal(0, ((Tallowick.Scoring.Score)Key.GetKey("(Score) Best Level")!).Value);
+                Assert.Equal(0, ((Tallowick.Scoring.Score)Key.GetKey("(Score) Coins")!).Value);
+                Assert.Equal(0, PersistentData.GetInt("Score2002", -1));
+            }
+
+            Assert.Equal(errors, Log.ErrorCount);
+            Assert.Equal(warnings + 2, Log.WarningCount);
+
+            // The clamped values were stored: the next start has nothing to warn about.
+            using (new GameSceneWorld(folder, scene: GameScenes.Menu))
+            {
+                Assert.Equal(warnings + 2, Log.WarningCount);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

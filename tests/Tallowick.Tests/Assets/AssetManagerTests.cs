@@ -31,6 +31,22 @@ public sealed class AssetManagerTests
     }
 
     [Fact]
+    public void A_readiness_callback_that_fails_is_logged_and_the_later_ones_still_run()
+    {
+        using var test = new TestWorld();
+        var order = new List<int>();
+        AssetManager.InvokeOnAssetsLoaded(() => order.Add(1));
+        AssetManager.InvokeOnAssetsLoaded(() => throw new InvalidOperationException("listener broke"));
+        AssetManager.InvokeOnAssetsLoaded(() => order.Add(3));
+
+        test.StartGame();
+
+        Assert.Equal([1, 3], order);
+        Assert.True(AssetManager.AssetsReady);
+        Assert.True(test.Logged(LogLevel.Error, "listener broke"));
+    }
+
+    [Fact]
     public void Look_ups_list_matching_resources_before_matching_content()
     {
         using var test = new TestWorld(runStartup: false);

@@ -63,9 +63,36 @@ public sealed class DispatcherTests
         var ranOn = 0;
         var call = Task.Run(() => dispatcher.Invoke(() => ranOn = Environment.CurrentManagedThreadId), TestContext.Current.CancellationToken);
 
-        Assert.True(test.Host.RunUntil(() => call.IsCompleted, maxFrames: 2_000));
+        Assert.True(StepUntil(test, () => call.IsCompleted));
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
         Assert.True(call.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public async Task A_blocked_caller_is_released_when_the_dispatcher_is_destroyed_before_its_work_ran()
+    {
+        using var test = new TestWorld();
+        var core = test.AddCoreObject();
+        test.Host.Step();
+        var dispatcher = Dispatcher.Instance!;
+        var ran = false;
+        using var queued = new ManualResetEventSlim();
+        var call = Task.Run(() =>
+        {
+            queued.Set();
+            dispatcher.Invoke(() => ran = true);
+        }, TestContext.Current.CancellationToken);
+        queued.Wait(TestContext.Current.CancellationToken);
+        test.World.DestroyImmediate(core);
+
+        // A worker arriving after the dispatcher went is refused at once.
+        var late = Task.Run(() => dispatcher.Invoke(() => ran = true), TestContext.Current.CancellationToken);
+
+        var token = TestContext.Current.CancellationToken;
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => call.WaitAsync(TimeSpan.FromSeconds(30), token));
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => late.WaitAsync(TimeSpan.FromSeconds(30), token));
+        Assert.False(ran);
+        Assert.True(dispatcher.IsGone);
     }
 
     [Fact]
@@ -76,7 +103,7 @@ public sealed class DispatcherTests
         var dispatcher = Dispatcher.Instance!;
         var call = Task.Run(() => dispatcher.Invoke(() => throw new InvalidOperationException("boom")), TestContext.Current.CancellationToken);
 
-        Assert.True(test.Host.RunUntil(() => call.IsCompleted, maxFrames: 2_000));
+        Assert.True(StepUntil(test, () => call.IsCompleted));
         var error = Assert.Throws<AggregateException>(call.Wait);
         Assert.IsType<InvalidOperationException>(error.InnerException);
         Assert.True(test.Logged(LogLevel.Error, "boom"));
@@ -102,5 +129,23 @@ public sealed class DispatcherTests
         Assert.True(test.Logged(LogLevel.Error, "first fails"));
         test.Host.Step();
         Assert.True(later);
+    }
+
+    // Frames run far faster than a worker wakes from its poll, so the bound is the worker's time, not a frame count.
+    private static bool StepUntil(TestWorld test, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(30))
+            {
+                return false;
+            }
+
+            test.Host.Step();
+            Thread.Sleep(1);
+        }
+
+        return true;
     }
 }

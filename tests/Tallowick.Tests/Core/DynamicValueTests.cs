@@ -124,7 +124,9 @@ public sealed class DynamicValueTests
     [InlineData("And:false,And:true", false)]
     [InlineData("And:true,And:true", true)]
     [InlineData("And:false,Or:false", false)]
-    [InlineData("Or:false", true)] // the result so far starts true, so a leading Or passes at once
+    [InlineData("Or:false", false)] // a leading Or has nothing to join, so its own condition decides
+    [InlineData("Or:true", true)]
+    [InlineData("Or:false,And:true", false)]
     [InlineData("", false)]
     public void Criteria_join_conditions_left_to_right(string entries, bool expected)
     {

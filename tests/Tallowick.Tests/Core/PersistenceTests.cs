@@ -76,6 +76,29 @@ public sealed class PersistenceTests
         }
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_non_finite_float_is_refused_at_the_key_and_the_facade_and_the_autosave_still_writes(float value)
+    {
+        using var content = Fixtures.Game();
+        using var first = new TestWorld(contentPath: content.Path);
+        first.StartGame();
+        var rocket = Key.GetKey<Entity>(3001)!;
+        rocket.Save("Speed", 2.5f);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => rocket.Save("Speed", value));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PersistentData.SetFloat("Volume", value));
+
+        first.World.SettingsSaveInterval = 1;
+        first.Host.RunFor(1.1);
+        Assert.False(first.World.Settings.IsDirty);
+        using var second = first.Restart();
+        second.StartGame();
+        Assert.Equal(2.5f, Key.GetKey<Entity>(3001)!.Load("Speed", 0f));
+        Assert.False(PersistentData.HasKey("Volume"));
+    }
+
     private static string ReadNick()
     {
         var map = new Dictionary<string, SaveDataKeyValuePair>();

@@ -16,6 +16,18 @@ public sealed class TaskObserverTests : IDisposable
         Assert.Equal(2, TaskObserver.GetTaskCount("Load"));
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, 0, 1f)] // tasks with no work leave nothing to load
+    [InlineData(0, 0, 1, 2, 0.5f)]
+    [InlineData(5, 4, 0, 0, 1f)] // more done than planned is still at most all of it
+    public void Progress_stays_a_fraction_whatever_the_tasks_report(int completedA, int totalA, int completedB, int totalB, float expected)
+    {
+        TaskObserver.RegisterTask(new FakeTask("Load", completedA, totalA, "a"));
+        TaskObserver.RegisterTask(new FakeTask("Load", completedB, totalB, "b"));
+
+        Assert.Equal(expected, TaskObserver.GetLoadedPercent("Load"));
+    }
+
     [Fact]
     public void The_message_is_the_first_unfinished_task_and_empty_when_all_are_done()
     {

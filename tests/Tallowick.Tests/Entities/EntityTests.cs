@@ -148,7 +148,7 @@ public sealed class EntityTests
         live.SetActive(false);
         Assert.Empty(Entity.FindEnityObjects(sled));
         live.SetActive(true);
-        Assert.Equal("Car Sled Sled", live.Name);
+        Assert.Equal("Car Sled", live.Name); // enabling again (a pooled object handed out anew) does not add the name again
 
         identification.Enabled = false;
         identification.Enabled = true;
@@ -159,6 +159,15 @@ public sealed class EntityTests
         identification.Key = rocket;
         Assert.Empty(Entity.FindEnityObjects(sled));
         Assert.Equal([identification], Entity.FindEnityObjects(rocket));
+
+        // The name follows the entity from the object's own name, and a rename by others becomes that name.
+        identification.Enabled = false;
+        identification.Enabled = true;
+        Assert.Equal("Car Rocket", live.Name);
+        live.Name = "Sleigh";
+        identification.Enabled = false;
+        identification.Enabled = true;
+        Assert.Equal("Sleigh Rocket", live.Name);
     }
 
     [Fact]

@@ -25,6 +25,27 @@ public sealed class EventAgentTests
     }
 
     [Fact]
+    public void A_local_raise_that_raises_itself_again_stops_at_the_fixed_depth()
+    {
+        using var test = new TestWorld();
+        var echo = NewEvent("Echo");
+        var heard = 0;
+        EventAgent? agent = null;
+        var handler = new EventHandlerAdvanced { eventKey = echo };
+        handler.AddListener(() =>
+        {
+            heard++;
+            agent!.InvokeEvent(echo);
+        });
+        agent = Live(test.World, "Echoer", o => o.AddComponent<EventAgent>().handlers = [handler]).GetComponent<EventAgent>();
+
+        agent!.InvokeEvent(echo);
+
+        Assert.Equal(GlobalEvent.MAXIMUM_RAISE_DEPTH, heard);
+        Assert.True(test.Logged(LogLevel.Error, "Global event Echo was raised " + GlobalEvent.MAXIMUM_RAISE_DEPTH + " raises deep"));
+    }
+
+    [Fact]
     public void Handlers_take_their_name_from_the_event_and_the_agents_debug_flag()
     {
         using var test = new TestWorld();

@@ -125,6 +125,63 @@ public sealed class EventContentTests
         }
     }
 
+    public static TheoryData<string, string> Loops => new()
+    {
+        {
+            """{ "type": "EventTimeline", "assets": [ { "id": 4010, "name": "Echo", "events": [ { "globalEvent": "Echo", "time": 0 } ] } ] }""",
+            "'Echo' -> 'Echo'"
+        },
+        {
+            """
+            { "type": "EventTimeline", "assets": [
+                { "id": 4010, "name": "Ping", "events": [ { "globalEvent": "(Event) Win", "time": 0 }, { "globalEvent": "Pong", "time": 0 } ] },
+                { "id": 4011, "name": "Pong", "events": [ { "globalEvent": "Relay", "time": 0 } ] } ] }
+            """,
+            "'Relay' -> 'Ping' -> 'Pong' -> 'Relay'"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void Events_that_raise_themselves_again_at_once_are_refused_with_the_loop_named(string timelines, string loop)
+    {
+        const string relay = """
+            { "type": "EventMachine", "assets": [ { "id": 4030, "name": "Relay", "machineEvents": [
+                { "globalEvent": "Ping", "key": "On", "valueType": "bool", "value": false } ] } ] }
+            """;
+        var folder = ContentWith(("events.json", Events), ("machines.json", timelines.Contains("Relay") ? relay : Machines), ("special.json", timelines));
+        try
+        {
+            var files = Directory.GetFiles(Path.Combine(folder, TallowickStartup.DataFolderName));
+            Array.Sort(files, StringComparer.Ordinal);
+
+            var error = Assert.Throws<AssetLoadException>(() => DataAssetLoader.LoadFiles(files, AssetTypeRegistry.CreateDefault()));
+
+            Assert.Contains("raises itself again at once (" + loop + ")", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_loop_with_a_delay_in_it_is_content_that_loads()
+    {
+        var folder = ContentWith(("events.json", Events), ("special.json", """
+            { "type": "EventTimeline", "assets": [ { "id": 4010, "name": "Heartbeat", "events": [ { "globalEvent": "(Event) Win", "time": 0 }, { "globalEvent": "Heartbeat", "time": 1 } ] } ] }
+            """));
+        try
+        {
+            var files = Directory.GetFiles(Path.Combine(folder, TallowickStartup.DataFolderName));
+            Assert.Equal(3, DataAssetLoader.LoadFiles(files, AssetTypeRegistry.CreateDefault()).Count);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static T Resource<T>(string name) where T : Engine.Core.DataAsset =>
         AssetManager.LoadAllResources<T>().Find(asset => asset.Name == name) ?? throw new InvalidOperationException(name + " was not loaded");
 

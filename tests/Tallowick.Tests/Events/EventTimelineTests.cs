@@ -71,6 +71,21 @@ public sealed class EventTimelineTests
     }
 
     [Fact]
+    public void A_stop_from_the_handler_of_an_entry_that_fires_at_once_ends_the_play()
+    {
+        using var test = Started();
+        var (timeline, log) = Timeline(test, (0f, "now"), (0f, "also now"), (1f, "later"));
+        timeline.lockWhenCalled = true;
+        GlobalEvent.RegisterHandler(new Recorder("stopper", log) { During = timeline.Stop }, timeline.events[0].globalEvent!);
+
+        timeline.InvokeGlobal();
+        test.Host.RunFor(3);
+
+        Assert.Equal(["now()", "stopper()"], log);
+        Assert.Equal(0, timeline.LockCount);
+    }
+
+    [Fact]
     public void Stopping_also_cancels_a_delayed_raise_of_the_timeline_itself()
     {
         using var test = Started();

@@ -48,7 +48,7 @@ public sealed class GlobalEventTests
     }
 
     [Fact]
-    public void A_handler_registered_during_a_dispatch_is_called_in_it_after_the_earlier_ones()
+    public void A_handler_registered_during_a_dispatch_hears_the_next_raise_not_this_one()
     {
         using var test = new TestWorld();
         var raised = NewEvent("Raised");
@@ -67,8 +67,101 @@ public sealed class GlobalEventTests
         GlobalEvent.RegisterHandler(second, raised);
 
         raised.InvokeGlobal();
+        Assert.Equal(["first()", "second()"], log);
+        Assert.Equal(3, GlobalEvent.HandlerCount(raised));
 
+        log.Clear();
+        raised.InvokeGlobal();
         Assert.Equal(["first()", "second()", "late()"], log);
+    }
+
+    [Fact]
+    public void A_handler_that_spawns_a_listener_for_its_own_event_every_time_does_not_keep_the_dispatch_going()
+    {
+        using var test = new TestWorld();
+        var raised = NewEvent("Raised");
+        var log = new List<string>();
+        Recorder Spawning(string label)
+        {
+            var recorder = new Recorder(label, log);
+            recorder.During = () => GlobalEvent.RegisterHandler(Spawning(label + "+"), raised);
+            return recorder;
+        }
+
+        GlobalEvent.RegisterHandler(Spawning("a"), raised);
+        raised.InvokeGlobal();
+        raised.InvokeGlobal();
+
+        Assert.Equal(["a()", "a()", "a+()"], log);
+    }
+
+    public static TheoryData<string, string[]> Removals => new()
+    {
+        { "first removes itself", ["first", "second", "third"] },
+        { "first removes second", ["first", "third"] },
+        { "second removes first", ["first", "second", "third"] },
+        { "first removes all", ["first"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void Handlers_removed_during_a_dispatch_never_make_the_others_miss_it(string removal, string[] expected)
+    {
+        using var test = new TestWorld();
+        var raised = NewEvent("Raised");
+        var log = new List<string>();
+        var handlers = new Dictionary<string, Recorder>();
+        foreach (var label in new[] { "first", "second", "third" })
+        {
+            handlers[label] = new Recorder(label, log);
+            GlobalEvent.RegisterHandler(handlers[label], raised);
+        }
+
+        var words = removal.Split(' ');
+        handlers[words[0]].During = () =>
+        {
+            if (words[2] == "all")
+            {
+                foreach (var handler in handlers.Values)
+                {
+                    GlobalEvent.DeregisterHandler(handler, raised);
+                }
+            }
+            else
+            {
+                GlobalEvent.DeregisterHandler(handlers[words[2] == "itself" ? words[0] : words[2]], raised);
+            }
+        };
+
+        raised.InvokeGlobal();
+
+        Assert.Equal([.. expected.Select(label => label + "()")], log);
+        log.Clear();
+        raised.InvokeGlobal();
+        Assert.Equal(3 - (words[2] == "all" ? 3 : 1), log.Count);
+    }
+
+    [Fact]
+    public void An_event_that_raises_itself_is_refused_at_a_fixed_depth_and_logged()
+    {
+        using var test = new TestWorld();
+        var ping = NewEvent("Ping", 4901);
+        var pong = NewEvent("Pong", 4902);
+        var heard = 0;
+        var pingRecorder = new Recorder("ping", []) { During = () => { heard++; pong.InvokeGlobal(); } };
+        var pongRecorder = new Recorder("pong", []) { During = () => ping.InvokeGlobal() };
+        GlobalEvent.RegisterHandler(pingRecorder, ping);
+        GlobalEvent.RegisterHandler(pongRecorder, pong);
+
+        ping.InvokeGlobal();
+
+        Assert.Equal(GlobalEvent.MAXIMUM_RAISE_DEPTH / 2, heard);
+        Assert.True(test.Logged(LogLevel.Error, "raised " + GlobalEvent.MAXIMUM_RAISE_DEPTH + " raises deep"));
+
+        // The refusal unwinds cleanly: the next raise runs the chain again from the top.
+        heard = 0;
+        ping.InvokeGlobal();
+        Assert.Equal(GlobalEvent.MAXIMUM_RAISE_DEPTH / 2, heard);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Scenes;
 using Engine.Logging;
 using Tallowick.Pooling;
 
@@ -103,6 +104,23 @@ public sealed class PoolTests
         spawned.Kill();
         Assert.Equal(Pool.hidePostiion, spawned.Transform.Position);
         Assert.True(spawned.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void An_object_killed_by_its_own_spawn_callback_is_back_in_the_pool_and_not_counted_out()
+    {
+        using var fixture = new PoolFixture();
+        var template = PoolFixture.Template();
+        template.SceneObject.AddComponent<KillOnSpawn>();
+        var pool = fixture.MakePool(template, desiredSize: 2, maxSize: 2);
+
+        Assert.Null(pool.Spawn());
+        Assert.Null(pool.Spawn());
+        Assert.Null(pool.Spawn());
+
+        Assert.Equal(0, pool.SpawnedCount);
+        Assert.Equal(2, pool.IdleCount);
+        Assert.False(fixture.Test.Logged(LogLevel.Error, "max size"));
     }
 
     [Fact]
@@ -242,5 +260,14 @@ public sealed class PoolTests
         Assert.NotNull(second.GetCachedComponent<SpawnRecorder>());
         Assert.Single(pool.CachedTypes);
         Assert.Equal(0, fixture.Test.Count(LogLevel.Warning));
+    }
+
+    private sealed class KillOnSpawn : Component, ISpawnable
+    {
+        public void OnSpawn() => GetComponent<Poolable>()!.Kill();
+
+        public void OnKill()
+        {
+        }
     }
 }

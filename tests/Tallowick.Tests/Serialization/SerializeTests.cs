@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Logging;
 using Engine.Rendering;
 using Tallowick.Serialization;
@@ -60,6 +61,47 @@ public sealed class SerializeTests
         Assert.Equal([3, 1], Serialize.DeserializeObject<int[]>(Serialize.SerializeObject(new[] { 3, 1 }, false)));
         var field = Serialize.DeserializeObject<KeyField>(Serialize.SerializeObject(new KeyField { name = "Coins", guid = "g", keyID = 5 }, false));
         Assert.Equal(("Coins", "g", 5), (field.name, field.guid, field.keyID));
+    }
+
+    [Fact]
+    public void Text_with_a_lone_surrogate_encodes_and_reads_back_exactly()
+    {
+        // Made here rather than passed as test data: the runner's data encoding would mend the lone halves.
+        string[] texts = ["Pellam " + '\uD83C', '\uDF81' + " Gift", new string(['\uDF81', '\uD83C']), "🎁" + '\uD83C'];
+        foreach (var text in texts)
+        {
+            Assert.Equal(text, Serialize.DeserializeObject<string>(Serialize.SerializeObject(text, false)));
+            Assert.Equal(text, Serialize.DeserializeObject<string>(Serialize.SerializeObject(text, true), true));
+
+            // Inside a key field the name is display text: a lone half becomes the replacement character.
+            var field = Serialize.DeserializeObject<KeyField>(Serialize.SerializeObject(new KeyField { name = text, guid = "g", keyID = 5 }, false));
+            Assert.Equal(text.Length, field.name.Length);
+            Assert.Contains('\uFFFD', field.name);
+        }
+    }
+
+    [Fact]
+    public void The_engines_animation_curves_and_key_frames_are_special_types_that_read_back_as_themselves()
+    {
+        var curve = new AnimationCurve(new Keyframe(0, 1, 0, 2), new Keyframe(1.5f, -2, 0.5f, float.PositiveInfinity))
+        {
+            PreWrapMode = CurveWrapMode.Loop,
+            PostWrapMode = CurveWrapMode.PingPong,
+        };
+        Assert.True(Serialize.Convertable(typeof(AnimationCurve)));
+        Assert.True(Serialize.Convertable(typeof(Keyframe)));
+
+        var back = Serialize.DeserializeObject<AnimationCurve>(Serialize.SerializeObject(curve, false));
+        Assert.Equal(curve.Keys, back.Keys);
+        Assert.Equal((CurveWrapMode.Loop, CurveWrapMode.PingPong), (back.PreWrapMode, back.PostWrapMode));
+        Assert.Equal(curve.Evaluate(2.2f), back.Evaluate(2.2f));
+
+        var key = new Keyframe(0.25f, 3, -1, 1);
+        Assert.Equal(key, Serialize.DeserializeObject<Keyframe>(Serialize.SerializeObject(key, false)));
+
+        // A stored wrap mode the engine does not know is refused, not taken as some other mode.
+        var odd = Serialize.SerializeObject(new AnimationCurveSerializable { postWrapMode = 7 }, false);
+        Assert.Contains("unknown wrap mode 7", Assert.Throws<FormatException>(() => Serialize.DeserializeObject<AnimationCurve>(odd)).Message);
     }
 
     [Fact]

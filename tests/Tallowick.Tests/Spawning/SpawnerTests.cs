@@ -227,6 +227,30 @@ public sealed class SpawnerTests
         Assert.Equal(2 + 3, spawned.Count);
     }
 
+    [Fact]
+    public void A_disabled_looping_spawner_makes_nothing_until_enabled_and_its_clean_up_misses_nothing()
+    {
+        using var fixture = new SpawnerFixture();
+        var spawner = fixture.Spawner(new Spawner { templateToSpawn = SpawnerFixture.Template(), LoopSpawning = true, SpawnRate = 1f, selfCleanup = true });
+        var spawned = SpawnerFixture.Record(spawner);
+        spawner.Spawn();
+        fixture.Step(51); // five seconds: five more
+        Assert.Equal(6, spawned.Count);
+
+        spawner.Enabled = false;
+        fixture.Step(100);
+        Assert.Equal(6, spawned.Count);
+        Assert.All(spawned, made => Assert.True(made.DestroyPending || made.IsDestroyed));
+
+        // Enabled again the loop goes on, and the next clean-up takes what it made since.
+        spawner.Enabled = true;
+        fixture.Step(21);
+        Assert.Equal(8, spawned.Count);
+        spawner.Enabled = false;
+        Assert.All(spawned, made => Assert.True(made.DestroyPending || made.IsDestroyed));
+        Assert.Empty(spawner.CleanupObjects);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

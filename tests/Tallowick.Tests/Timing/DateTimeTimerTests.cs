@@ -123,6 +123,22 @@ public sealed class DateTimeTimerTests
         Assert.Throws<NotImplementedException>(timer.StopTimer);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void A_timer_without_an_entry_name_is_refused_where_it_is_configured(string entry)
+    {
+        using var test = new TestWorld();
+
+        var error = Assert.Throws<ArgumentException>(() => NewTimer(entry));
+        Assert.Contains("needs the name of the stored-settings entry", error.Message);
+
+        // One never given a name says so at use, naming the timer.
+        var unnamed = new DateTimeTimer { Name = "Free Gift", timeInSeconds = 3600 };
+        var use = Assert.Throws<InvalidOperationException>(() => unnamed.TimeValue);
+        Assert.Contains("Free Gift has no stored-settings entry", use.Message);
+    }
+
     private static DateTimeTimer NewTimer(string entry = Entry) =>
         new() { Name = "Free Gift", preferenceKey = entry, timeInSeconds = 3600 };
 

@@ -58,6 +58,42 @@ public sealed class TimeScaleControlTests
     }
 
     [Fact]
+    public void A_control_that_expires_during_a_pause_leaves_the_pause_in_force_and_sets_the_scale_resumed_with()
+    {
+        using var test = Started();
+        var clock = new FrameClock();
+        var manager = ApplicationManager.Instance!;
+        Control(test, clock, weight: 1, scale: 0.5f, controlTime: 1);
+        manager.Pause();
+
+        test.Host.RunFor(2);
+        Assert.True(ApplicationManager.paused);
+        Assert.Equal(0f, test.World.Time.TimeScale);
+
+        manager.Resume();
+        Assert.Equal(1f, test.World.Time.TimeScale);
+        Assert.Equal(FrameClock.DefaultDeltaTime, test.World.Time.PhysicsStep);
+    }
+
+    [Fact]
+    public void An_animated_change_during_a_pause_waits_for_the_pause_to_be_lifted()
+    {
+        using var test = Started();
+        var clock = new FrameClock { scaleChangeDelay = 0.5f };
+        var manager = ApplicationManager.Instance!;
+        manager.Pause();
+
+        clock.AnimateTimeScale(0.25f);
+        test.Host.RunFor(1);
+        Assert.False(clock.IsAnimating);
+        Assert.Equal(0f, test.World.Time.TimeScale);
+
+        manager.Resume();
+        Assert.Equal(0.25f, test.World.Time.TimeScale);
+        Assert.Equal(FrameClock.DefaultDeltaTime * 0.25f, test.World.Time.PhysicsStep, 6);
+    }
+
+    [Fact]
     public void A_reference_that_is_no_time_keeper_is_reported_and_cleared()
     {
         using var test = Started();

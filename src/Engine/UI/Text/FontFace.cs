@@ -14,9 +14,10 @@ public sealed class FontFace
     private readonly ushort[] advances;
     private readonly CodepointGroup[] supplementaryGroups;
 
-    private FontFace(string name, int unitsPerEm, int ascender, int descender, int lineGap, ushort[] advances, CodepointGroup[] supplementaryGroups, ushort[] basicPlane)
+    private FontFace(string name, int unitsPerEm, int ascender, int descender, int lineGap, ushort[] advances, CodepointGroup[] supplementaryGroups, ushort[] basicPlane, bool isFallback = false)
     {
         Name = name;
+        IsFallback = isFallback;
         UnitsPerEm = unitsPerEm;
         Ascender = ascender;
         Descender = descender;
@@ -27,6 +28,9 @@ public sealed class FontFace
     }
 
     public string Name { get; }
+
+    /// <summary>True for the fixed-advance stand-in for a font file that was missing or rejected; nothing may load that file.</summary>
+    public bool IsFallback { get; }
 
     public int UnitsPerEm { get; }
 
@@ -178,7 +182,7 @@ public sealed class FontFace
         var basicPlane = new ushort[BasicPlaneSize];
         Array.Fill(basicPlane, (ushort)1);
         basicPlane[0] = 0;
-        return new FontFace(name, units, 800, -200, 0, advances, [], basicPlane);
+        return new FontFace(name, units, 800, -200, 0, advances, [], basicPlane, isFallback: true);
     }
 
     public override string ToString() => Name;

@@ -39,9 +39,10 @@ public sealed class FontSet
         {
             return FontFace.Load(path);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception exception)
         {
-            Log.Error($"Could not read the font {path} ({exception.Message}); text is measured with fixed advances.");
+            // Any failure of the reader on a damaged file means the file is not used, never that the game stops.
+            Log.Error($"Could not read the font {path} ({exception.Message}); it is not used: text is measured with fixed advances and drawn with the built-in font.");
             return FontFace.Fallback(Path.GetFileNameWithoutExtension(path));
         }
     }
