@@ -61,7 +61,8 @@ public sealed class GameWindowTests
                 using (var loading = new Screenshot(Path.Combine(folder, "loading.png")))
                 {
                     Assert.True(loading.Near(60, 900, Color.FromHex("#1B2A4E"), 10), "the loading screen is missing");
-                    Assert.True(loading.Count(0, 330, 540, 450, Screenshot.IsWhite) > 300, "the loading screen's title is missing");
+                    // Where the start screen's title will be, so the fade between them shows one title.
+                    Assert.True(loading.Count(0, 100, 540, 220, Screenshot.IsWhite) > 300, "the loading screen's title is missing");
                 }
 
                 using (var start = new Screenshot(Path.Combine(folder, "start.png")))
