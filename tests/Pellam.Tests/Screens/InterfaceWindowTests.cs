@@ -45,7 +45,8 @@ public sealed class InterfaceWindowTests
                     problems.AddRange(InterfaceAudit.Problems(world, file));
                     shots.Add((file, VisibleIcons(world)));
                     world.Rendering.RequestScreenshot(Path.Combine(folder, file));
-                }));
+                }
+                ));
                 frame += 2;
                 schedule.Add((frame, (world, _) => current.Close(world)));
                 frame += SettleFrames;
