@@ -142,6 +142,19 @@ public sealed class CustomizationScreen : Component, IFrameUpdate
         onSelectionChanged.Invoke();
     }
 
+    /// <summary>"Select" on a gift: puts it in the throw or leaves it out; the last gift thrown stays in.</summary>
+    public void ToggleThrown(Entity gift, Entity kind)
+    {
+        if (!gift.IsUnlocked())
+        {
+            return;
+        }
+
+        GiftChoice.SetThrown(gift, kind, !GiftChoice.IsThrown(gift));
+        Refresh();
+        onSelectionChanged.Invoke();
+    }
+
     /// <summary>Shows the balance and every card's current state.</summary>
     public void Refresh()
     {

@@ -47,7 +47,9 @@ public sealed class ShopCard : EntityDisplay
     }
 
     /// <summary>This card's item is what the next run uses.</summary>
-    public bool IsSelected => entity is TemplateConnection item && context is not null && ReferenceEquals(PlayerController.Chosen(context, kind), item);
+    public bool IsSelected => entity is TemplateConnection item && (context is null
+        ? GiftChoice.IsThrown(item)
+        : ReferenceEquals(PlayerController.Chosen(context, kind), item));
 
     public override void ShowEntityInfo(Entity entity)
     {
@@ -75,10 +77,12 @@ public sealed class ShopCard : EntityDisplay
         var unlocked = entity.IsUnlocked();
         var selected = IsSelected;
         buyButton?.SceneObject.SetActive(!unlocked);
-        selectButton?.SceneObject.SetActive(unlocked && context is not null);
+        selectButton?.SceneObject.SetActive(unlocked);
         if (selectButton is not null)
         {
-            selectButton.Interactable = !selected;
+            // A chosen vehicle or animal stays chosen until another is; a gift in the mix can be left out again.
+            selectButton.Interactable = context is null || !selected;
+            UiBuild.ShowChosen(selectButton, selected);
         }
 
         if (selectLabel is not null)
@@ -90,9 +94,7 @@ public sealed class ShopCard : EntityDisplay
         {
             var price = EntityPurchase.PriceOf(entity, CustomizationScreen.PriceKey);
             // Chosen items say so on their button; items that are all used at once just read as owned.
-            statusText.Text = !unlocked ? Localization.GetPlural("STR_PRICE", price)
-                : context is null ? Localization.Get("STR_UNLOCKED")
-                : string.Empty;
+            statusText.Text = !unlocked ? Localization.GetPlural("STR_PRICE", price) : string.Empty;
         }
     }
 
@@ -102,9 +104,18 @@ public sealed class ShopCard : EntityDisplay
     /// <summary>The "Select" button.</summary>
     public void Select()
     {
-        if (screen is not null && entity is not null && context is not null)
+        if (screen is null || entity is null)
+        {
+            return;
+        }
+
+        if (context is not null)
         {
             screen.Select(entity, context);
+        }
+        else if (kind is not null)
+        {
+            screen.ToggleThrown(entity, kind);
         }
     }
 }

@@ -52,7 +52,7 @@ public static class MenuScene
             coins,
             new CustomizationScreenBuilder.Section("STR_VEHICLES", player.vehicleType, player.sleighContext),
             new CustomizationScreenBuilder.Section("STR_ANIMALS", player.animalType, player.animalContext),
-            // Every unlocked gift is thrown, so gifts are bought here but not chosen.
+            // Gifts have no single choice: each unlocked one is in the throw unless left out here.
             new CustomizationScreenBuilder.Section("STR_GIFTS", player.giftType, null));
         screens.onCustomise.AddListener(() =>
         {

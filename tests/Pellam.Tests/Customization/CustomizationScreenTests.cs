@@ -160,6 +160,34 @@ public sealed class CustomizationScreenTests
     }
 
     [Fact]
+    public void An_unlocked_gift_can_be_left_out_of_the_throw_but_never_the_last_one()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        var shop = Shop(game);
+        shop.ShowTab(2);
+        var box = Card(shop, "(Gift) Box");
+        var bauble = Card(shop, "(Gift) Bauble");
+        bauble.entity!.Unlock();
+        shop.Refresh();
+        var thrower = game.Menu!.player!.thrower!;
+        game.Menu.player.UpdatePlayer();
+        Assert.Equal(2, thrower.giftTemplates.Count);
+        Assert.Equal("Selected", box.selectLabel!.Text);
+
+        box.selectButton!.Press();
+        Assert.Single(thrower.giftTemplates);
+        Assert.Equal("Select", box.selectLabel.Text);
+
+        // The bauble is the only gift left in: it stays.
+        bauble.selectButton!.Press();
+        Assert.Single(thrower.giftTemplates);
+        Assert.Equal("Selected", bauble.selectLabel!.Text);
+
+        box.selectButton.Press();
+        Assert.Equal(2, thrower.giftTemplates.Count);
+    }
+
+    [Fact]
     public void Selecting_an_unlocked_vehicle_sets_the_context_and_changes_the_hero_at_once()
     {
         using var game = new GameSceneWorld(scene: GameScenes.Menu);
