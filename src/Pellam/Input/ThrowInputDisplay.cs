@@ -10,13 +10,13 @@ using Tallowick.Control.UserInput;
 /// drag, the played part's wind and suction) up to the first thing the gift would touch, draws it as evenly
 /// spaced dots over a dark outline so it reads against any sky, and fades in as the throw gets stronger.
 /// </summary>
-public sealed class ThrowInputDisplay : Component, IFrameUpdate
+public sealed class ThrowInputDisplay : Component, IFrameUpdate, IAfterFrameUpdate
 {
     /// <summary>Below this throw strength the preview is fully transparent; at 1 it is opaque.</summary>
     public const float MIN_LINE_SIZE = 0.25f;
 
-    /// <summary>The throw strength at which the preview is fully opaque.</summary>
-    public const float FULL_LINE_SIZE = 1f;
+    /// <summary>The throw strength at which the preview is fully opaque: half the longest drag, so every real throw is drawn clearly.</summary>
+    public const float FULL_LINE_SIZE = 0.5f;
 
     /// <summary>The longest path the preview is expected to draw, in metres.</summary>
     public const float MAX_LINE_LENGTH = 6f;
@@ -145,7 +145,7 @@ public sealed class ThrowInputDisplay : Component, IFrameUpdate
         forces.Gather(MapGenerator.RegisteredInstance?.currentPart);
         return new FlightSetup
         {
-            Start = (displayPoint ?? Transform).Position,
+            Start = (displayPoint ?? throwPoint ?? Transform).Position,
             Velocity = thrower?.GetVelocity(x, y) ?? Vector2.Zero,
             Gravity = (physics?.Gravity ?? PhysicsWorld2D.DefaultGravity) * (body?.GravityScale ?? 1f),
             Drag = body?.LinearDrag ?? 0f,
@@ -193,14 +193,21 @@ public sealed class ThrowInputDisplay : Component, IFrameUpdate
         var x = input.GetAxis(throwXKey);
         var y = input.GetAxis(throwYKey);
         Predict(x, y);
-        var start = (displayPoint ?? Transform).Position;
+        var start = (displayPoint ?? throwPoint ?? Transform).Position;
         var colour = Color.Lerp(clearColor, Color.White, Visibility(x, y));
         Dots(line, start, colour);
         if (outlineRenderer is not null)
         {
-            // The outline follows the line's reveal, so both show the same stretch of the path.
             Dots(outlineRenderer, start, Palette.AimOutline.WithAlpha(colour.A));
-            outlineRenderer.Gradient = line.Gradient;
+        }
+    }
+
+    /// <summary>The outline follows the line's reveal, so both show the same stretch of the path (the reveal steps before this).</summary>
+    void IAfterFrameUpdate.OnAfterFrame()
+    {
+        if (outlineRenderer is not null && lineRenderer is not null)
+        {
+            outlineRenderer.Gradient = lineRenderer.Gradient;
         }
     }
 

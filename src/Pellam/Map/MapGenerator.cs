@@ -302,12 +302,13 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             reused.Transform.Position = position;
             reused.Transform.Rotation = rotation;
             reused.ResetPart();
+            reused.ClearBestSign();
             reused.SceneObject.SetActive(true);
             return reused;
         }
 
         var copy = World.Instantiate(template.SceneObject, position, rotation).GetComponent<MapPart>()!;
-        copy.origin = copy.bestSign is null ? template : null;
+        copy.origin = template;
         return copy;
     }
 

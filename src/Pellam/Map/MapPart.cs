@@ -61,6 +61,9 @@ public sealed class MapPart : Component
 
     public MapPhysicsObject[] physicsObjects = [];
 
+    /// <summary>The best-level sign put up on this part, taken down when the part is laid again.</summary>
+    private SceneObject? placedSign;
+
     /// <summary>The name of the map zone the part was laid from (none for the start part).</summary>
     public string? zoneName;
 
@@ -143,15 +146,26 @@ public sealed class MapPart : Component
             }
         }
 
-        if (bestSign is not null && GameController.Current is not null && generator?.isBestLevel?.Invoke() == true)
+        if (bestSign is not null && placedSign is null && GameController.Current is not null && generator?.isBestLevel?.Invoke() == true)
         {
-            World.Instantiate(bestSign, Transform.TransformPoint(bestSignPosition), 0f, SceneObject);
+            placedSign = World.Instantiate(bestSign, Transform.TransformPoint(bestSignPosition), 0f, SceneObject);
         }
 
         onPlay.Invoke();
     }
 
     public void TriggerComplete() => onComplete.Invoke();
+
+    /// <summary>Takes down a best-level sign put up in an earlier play of this part.</summary>
+    internal void ClearBestSign()
+    {
+        if (placedSign is { IsDestroyed: false } sign)
+        {
+            World.Destroy(sign);
+        }
+
+        placedSign = null;
+    }
 
     /// <summary>Destroys the part, unless it is not killable.</summary>
     public void Kill() => KillAfter(0f);

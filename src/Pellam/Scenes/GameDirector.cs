@@ -27,6 +27,9 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
     public GameSounds? sounds;
     public Engine.Rendering.Particles.ParticleSystem? confetti;
     public CameraController? cameraController;
+
+    /// <summary>The first level's animated hint of which way to drag.</summary>
+    public DragHint? dragHint;
     public GlobalEvent? startEvent;
     public GlobalEvent? retryEvent;
     public GlobalEvent? nextLevelEvent;
@@ -47,6 +50,7 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
     private int bestBeforeRun;
     private bool leaving;
     private float timeScaleBeforePause = 1f;
+    private ThrowSearch? hintSearch;
 
     /// <summary>Levels passed since the program started (for reports).</summary>
     public int LevelsPassed { get; private set; }
@@ -266,7 +270,7 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
         var perfect = controller?.IsPerfect ?? false;
         if (map?.currentPart?.Basket is { } basket)
         {
-            screens?.ShowSuccess(basket.GetSuccessMessage(controller?.LevelScore ?? 0));
+            screens?.ShowSuccess();
             if (confetti is not null)
             {
                 confetti.Transform.Position = (basket.container ?? basket.Transform).Position + new System.Numerics.Vector2(0, BasketArt.Height * 0.5f);
@@ -344,12 +348,20 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
     {
         screens?.ShowHint(TutorialHintKey);
         cameraController?.ShowMask(true);
+
+        // The hint drags the way that throws into this level's basket, found by the game's own prediction.
+        if (dragHint is not null && player?.thrower is { } thrower && player.throwDisplay is { } display && map?.currentPart is { Basket: { } basket } part)
+        {
+            hintSearch ??= new ThrowSearch();
+            dragHint.Show(hintSearch.Find(display, thrower, basket, part));
+        }
     }
 
     private void HideTutorial()
     {
         screens?.HideHint();
         cameraController?.ShowMask(false);
+        dragHint?.Hide();
     }
 
     private void Listen(GlobalEvent? gameEvent, Action<object?> callback)

@@ -23,6 +23,9 @@ public sealed class GameScreens : Component, IFrameUpdate
     public PanelFade? successPanel;
     public UiText? successText;
 
+    /// <summary>Fills the success panel with the played basket's message for the level score.</summary>
+    public WinDisplay? winDisplay;
+
     /// <summary>The pause screen and the pause button.</summary>
     public PauseScreen? pause;
 
@@ -41,7 +44,6 @@ public sealed class GameScreens : Component, IFrameUpdate
     private int failLevel;
     private int failBest;
     private string? hintKey;
-    private string? successKey;
 
     /// <summary>Translates a text key; the scene sets it once localisation is running.</summary>
     public static Func<string, string> Translate { get; set; } = static key => key;
@@ -97,22 +99,18 @@ public sealed class GameScreens : Component, IFrameUpdate
 
     public void ShowMiss() => missPanel?.Show();
 
-    /// <summary>Shows a translated success message for a moment.</summary>
-    public void ShowSuccess(string key)
+    /// <summary>Shows the success message of the level just passed for a moment.</summary>
+    public void ShowSuccess()
     {
-        if (string.IsNullOrEmpty(key))
-        {
-            return;
-        }
-
-        successKey = key;
-        if (successText is not null)
-        {
-            successText.Text = Translate(key).ToUpper(Tallowick.Localization.Localization.Culture);
-        }
-
         successLeft = successSeconds;
+        var wasActive = successPanel?.SceneObject.ActiveSelf ?? false;
         successPanel?.Show();
+
+        // A panel still fading out is not enabled again, so it is told the new level's message itself.
+        if (wasActive)
+        {
+            winDisplay?.Refresh();
+        }
     }
 
     public void OnFrame()
@@ -168,9 +166,9 @@ public sealed class GameScreens : Component, IFrameUpdate
             hintText.Text = Translate(hintKey);
         }
 
-        if (successKey is not null && successText is not null)
+        if (successPanel?.SceneObject.ActiveSelf ?? false)
         {
-            successText.Text = Translate(successKey).ToUpper(Tallowick.Localization.Localization.Culture);
+            winDisplay?.Refresh();
         }
     }
 

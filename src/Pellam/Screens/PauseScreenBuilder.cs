@@ -6,38 +6,38 @@ using Engine.UI;
 /// <summary>Composes the pause screen and the pause button of a run on the run's canvas.</summary>
 public static class PauseScreenBuilder
 {
-    public const string PausedKey = "STR_PAUSED";
-    public const string ResumeKey = "STR_RESUME";
-    public const string MenuKey = "STR_MENU";
-    public const string SettingsKey = "STR_SETTINGS";
+    public const string PAUSED_KEY = "STR_PAUSED";
+    public const string RESUME_KEY = "STR_RESUME";
+    public const string MENU_KEY = "STR_MENU";
+    public const string SETTINGS_KEY = "STR_SETTINGS";
 
     /// <summary>Reference pixels between buttons in the column, and each button's size.</summary>
-    public const float ButtonSpacing = 200f;
-    public static readonly Vector2 ButtonSize = new(560, 160);
+    public const float BUTTON_SPACING = 200f;
+    public static readonly Vector2 BUTTON_SIZE = new(560, 160);
 
-    private static readonly Color Shade = new(0.05f, 0.08f, 0.18f, 0.6f);
-    private static readonly Color Card = Palette.UiPanel;
+    private static readonly Color SHADE = new(0.05f, 0.08f, 0.18f, 0.6f);
+    private static readonly Color CARD = Palette.UiPanel;
 
     public static PauseScreen Build(SceneObject canvasRoot, SceneObject hud)
     {
         var root = UiBuild.Fill(canvasRoot, "Pause");
 
         // The shade covers the whole screen, so no drag reaches the throw area while paused.
-        UiBuild.Image(root, Sprite.Square, Shade);
+        UiBuild.Image(root, Sprite.Square, SHADE);
         var card = UiBuild.Rect(root, "Card", UiBuild.Centre, new Vector2(0, 40), new Vector2(760, 980));
-        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.08f }, Card);
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -80), new Vector2(700, 150)), PausedKey, 110, Palette.UiText, bold: true);
+        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.08f }, CARD);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -80), new Vector2(700, 150)), PAUSED_KEY, 110, Palette.UiText, bold: true);
         var column = UiBuild.Rect(card, "Buttons", UiBuild.Top, new Vector2(0, -260), new Vector2(700, 680));
         var screen = root.AddComponent<PauseScreen>();
         screen.buttons = column;
-        AddButton(screen, "Resume", ResumeKey, Palette.UiAccent, Palette.UiAccentText).OnClick.AddListener(screen.onResume.Invoke);
-        AddButton(screen, "Settings", SettingsKey, Palette.UiSoft, Palette.UiShadow).OnClick.AddListener(static () => SettingsScreen.OpenAny());
-        AddButton(screen, "Menu", MenuKey, Palette.UiSoft, Palette.UiShadow).OnClick.AddListener(screen.onMenu.Invoke);
+        AddButton(screen, "Resume", RESUME_KEY, Palette.UiAccent, Palette.UiAccentText).OnClick.AddListener(screen.onResume.Invoke);
+        AddButton(screen, "Settings", SETTINGS_KEY, Palette.UiSoft, Palette.UiShadow).OnClick.AddListener(static () => SettingsScreen.OpenAny());
+        AddButton(screen, "Menu", MENU_KEY, Palette.UiSoft, Palette.UiShadow).OnClick.AddListener(screen.onMenu.Invoke);
         screen.panel = root.AddComponent<PanelFade>();
         screen.panel.Snap(false);
 
-        // Two bars in a round button at the top-left, under the best counter.
-        var pause = UiBuild.Rect(hud, "Pause Button", new Vector2(0, 1), new Vector2(110, -200), new Vector2(110, 110));
+        // Two bars in a round button at the bottom-left corner, clear of the counters and the hints at the top.
+        var pause = UiBuild.Rect(hud, "Pause Button", Vector2.Zero, new Vector2(50, 50), new Vector2(120, 120));
         UiBuild.Image(pause, Sprite.Circle, Palette.UiSoft.WithAlpha(0.85f));
         UiBuild.Image(UiBuild.Rect(pause, "Bar Left", UiBuild.Centre, new Vector2(-16, 0), new Vector2(18, 50)), Sprite.Square, Palette.UiShadow);
         UiBuild.Image(UiBuild.Rect(pause, "Bar Right", UiBuild.Centre, new Vector2(16, 0), new Vector2(18, 50)), Sprite.Square, Palette.UiShadow);
@@ -51,6 +51,6 @@ public static class PauseScreenBuilder
     {
         var column = screen.buttons ?? throw new InvalidOperationException("The pause screen has no button column.");
         var index = column.Transform.ChildCount;
-        return UiBuild.Button(column, name, text, UiBuild.Top, new Vector2(0, -ButtonSize.Y * 0.5f - index * ButtonSpacing), ButtonSize, color, textColor);
+        return UiBuild.Button(column, name, text, UiBuild.Top, new Vector2(0, -BUTTON_SIZE.Y * 0.5f - index * BUTTON_SPACING), BUTTON_SIZE, color, textColor);
     }
 }

@@ -26,7 +26,7 @@ public static class BasketBuilder
     public const float BottomWidthFraction = 0.72f;
 
     /// <summary>Metres above the rim the live basket's arrow floats.</summary>
-    public const float MarkerLift = 0.9f;
+    public const float MARKER_LIFT = 0.45f;
 
     /// <summary>Gap between the bottom of the bowl and the lower zone.</summary>
     public const float LowerZoneLift = 0.05f;
@@ -62,7 +62,7 @@ public static class BasketBuilder
 
         // The arrow that marks the live basket in a wide view.
         var marker = Child(container, "Live Marker", Vector2.Zero);
-        var arrow = ArtShapes.Add(marker, "Arrow", ArtShapes.Polygon(new Vector2(-0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -0.5f)), new Vector2(0.5f, 0.42f), Palette.Gold, new Vector2(0f, halfHeight + MarkerLift), 80, outline: 0.04f);
+        var arrow = ArtShapes.Add(marker, "Arrow", ArtShapes.Polygon(new Vector2(-0.5f, 0.5f), new Vector2(0f, -0.5f), new Vector2(0.5f, 0.5f)), new Vector2(0.5f, 0.42f), Palette.Gold, new Vector2(0f, halfHeight + MARKER_LIFT), 80, outline: 0.04f);
         arrow.Enabled = false;
         marker.AddComponent<LiveBasketMarker>().arrow = arrow;
 

@@ -16,6 +16,13 @@ public sealed class Boundary : Component
 
     private readonly Vector2[] outline = new Vector2[OutlinePoints];
 
+    // The view the outline was last built for, so a camera that only moves is followed by moving the walls.
+    private Vector2 framedCamera;
+    private Vector2 framedPosition;
+    private float framedSize = -1f;
+    private int framedWidth;
+    private int framedHeight;
+
     /// <summary>Rebuilds the edge collider from the current view of the main camera.</summary>
     public void UpdatePoints()
     {
@@ -39,6 +46,27 @@ public sealed class Boundary : Component
         outline[3] = ToEdgeSpace(edge, bottomRight);
         outline[4] = outline[0];
         edge.SetPoints(outline);
+        framedCamera = camera.Transform.Position;
+        framedPosition = Transform.Position;
+        framedSize = camera.OrthographicSize;
+        framedWidth = width;
+        framedHeight = height;
+    }
+
+    /// <summary>
+    /// Keeps the outline on the view while the camera glides: a view of the same size is followed by moving
+    /// the walls with the camera; a view that changed size is outlined again.
+    /// </summary>
+    public void Follow()
+    {
+        var camera = World.Rendering.MainCamera;
+        if (camera is null || camera.OrthographicSize != framedSize || World.Rendering.ScreenWidth != framedWidth || World.Rendering.ScreenHeight != framedHeight)
+        {
+            UpdatePoints();
+            return;
+        }
+
+        Transform.Position = framedPosition + (camera.Transform.Position - framedCamera);
     }
 
     /// <summary>The edge's points live in its object's space, after its offset.</summary>

@@ -9,8 +9,8 @@ using Engine.Scenes;
 public sealed class LiveBasketMarker : Component, IFrameUpdate
 {
     /// <summary>Metres the arrow bobs up and down, and bobs per second.</summary>
-    public const float BobHeight = 0.12f;
-    public const float BobRate = 1.5f;
+    public const float BOB_HEIGHT = 0.12f;
+    public const float BOB_RATE = 1.5f;
 
     public SpriteRenderer? arrow;
     private Vector2 rest;
@@ -33,7 +33,7 @@ public sealed class LiveBasketMarker : Component, IFrameUpdate
         arrow.Enabled = wide;
         if (wide)
         {
-            var bob = MathF.Sin((float)(World.Time.UnscaledTime * BobRate) * MathF.Tau) * BobHeight;
+            var bob = MathF.Sin((float)(World.Time.UnscaledTime * BOB_RATE) * MathF.Tau) * BOB_HEIGHT;
             arrow.Transform.LocalPosition = rest + new Vector2(0f, bob);
         }
     }

@@ -122,4 +122,33 @@ public sealed class RunFaultTests
         Assert.Equal(0f, laidBar.Transform.LocalRotation, 1e-3f);
         Assert.Equal(0f, laidBar.AngularVelocity, 1e-3f);
     }
+
+    [Fact]
+    public void The_walls_keep_to_the_edges_of_the_view_while_the_camera_glides_to_the_next_part()
+    {
+        using var game = new GameSceneWorld();
+        var director = game.Director;
+        var rig = game.World.FindObjectOfType<CameraRigDirector>()!;
+        var edge = game.World.FindObjectOfType<Boundary>()!.GetComponent<EdgeCollider2D>()!;
+        var camera = game.World.Rendering.MainCamera!;
+        Assert.True(game.Host.RunUntil(() => !rig.IsBlending, 300));
+
+        director.map!.PlayNext();
+        director.player!.PlayNext();
+        Assert.True(game.Host.RunUntil(() => rig.IsBlending, 10));
+        for (var frame = 0; frame < 40 && rig.IsBlending; frame++)
+        {
+            game.Host.Step();
+            var leftWall = edge.Transform.TransformPoint(edge.Points[1] + edge.Offset).X;
+            Assert.Equal(camera.Transform.Position.X - camera.HalfWidth, leftWall, 0.05f);
+        }
+
+        // The walls' collider moved with them (the physics takes the move at its next step, a frame's glide behind):
+        // a ray from the middle of the view meets the left wall at the view's edge.
+        var physics = PhysicsWorld2D.Of(game.World);
+        var middle = camera.Transform.Position + new System.Numerics.Vector2(0f, 3f);
+        Assert.True(physics.Raycast(middle, -System.Numerics.Vector2.UnitX, 50f, LayerMask.FromLayer(edge.SceneObject.Layer), out var hit));
+        Assert.Same(edge, hit.Collider);
+        Assert.Equal(camera.Transform.Position.X - camera.HalfWidth, hit.Point.X, 0.35f);
+    }
 }

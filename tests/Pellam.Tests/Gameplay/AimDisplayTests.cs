@@ -111,7 +111,8 @@ public sealed class AimDisplayTests
     [Theory]
     [InlineData(0.1f, 0.1f, 0f)] // shorter than 0.25: fully transparent
     [InlineData(0.25f, 0f, 0f)]
-    [InlineData(0.375f, 0.5f, 0.5f)] // length 0.625, half way from 0.25 to 1
+    [InlineData(0.225f, 0.3f, 0.5f)] // length 0.375, half way from 0.25 to 0.5
+    [InlineData(0.3f, 0.4f, 1f)] // half the longest drag and more: opaque
     [InlineData(0.6f, 0.8f, 1f)]
     public void The_preview_fades_in_with_the_throw_strength(float x, float y, float alpha)
     {

@@ -48,7 +48,7 @@ public static class InterfaceTour
         yield return new Step("hud", static _ => { }, static _ => { });
         yield return new Step("hint", static world => Screens(world).ShowHint(GameDirector.TutorialHintKey), static world => Screens(world).HideHint());
         yield return new Step("miss", static world => Screens(world).ShowMiss(), static world => Screens(world).HideMiss());
-        yield return new Step("success", static world => Screens(world).ShowSuccess("MSG_PERFECT"), static _ => { });
+        yield return new Step("success", static world => Screens(world).ShowSuccess(), static _ => { });
         yield return new Step("game-over", static world => Screens(world).ShowFail(128, 256, true), static world => Screens(world).ShowPlaying());
         yield return new Step("pause", static world => world.FindObjectOfType<GameDirector>()!.Pause(), static world => world.FindObjectOfType<GameDirector>()!.Resume());
         yield return new Step("pause-settings", static world =>
