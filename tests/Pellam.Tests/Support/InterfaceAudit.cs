@@ -41,7 +41,11 @@ public static class InterfaceAudit
                         problems.Add($"{where}: '{text.PlainText.ToString()}' in {PathOf(text.SceneObject)} {(layout.BrokeWord ? "breaks inside a word" : "overflows")} at size {layout.FontSize:0} ({layout.Width:0} x {layout.Height:0} in {text.Rect.LayoutRect.Width:0} x {text.Rect.LayoutRect.Height:0})");
                     }
 
-                    texts.Add((text, Inked(text), order));
+                    // Marks without a letter or digit ("!" bursts) are decoration, and may fly over buttons.
+                    if (HasWord(text.PlainText))
+                    {
+                        texts.Add((text, Inked(text), order));
+                    }
                 }
 
                 if (element.Graphic.SceneObject.GetComponent<Button>() is { } button && element.Graphic is UiImage)
@@ -144,6 +148,19 @@ public static class InterfaceAudit
         }
 
         return problems;
+    }
+
+    private static bool HasWord(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (char.IsLetterOrDigit(c))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool IsBlank(ReadOnlySpan<char> text)
