@@ -33,7 +33,8 @@ public static class GameScreensBuilder
         // Narrow enough to leave the coin counter at the top-right its room.
         var level = UiBuild.Rect(hud, "Level", UiBuild.Top, new Vector2(0, -70), new Vector2(440, 130));
         screens.levelText = UiBuild.Label(level, "Level 1", 96, Palette.UiText, bold: true);
-        var best = UiBuild.Rect(hud, "Best", new Vector2(0, 1), new Vector2(60, -80), new Vector2(360, 90));
+        // Ends where the centred level counter begins, so the two never run into each other.
+        var best = UiBuild.Rect(hud, "Best", new Vector2(0, 1), new Vector2(60, -80), new Vector2(250, 90));
         screens.bestText = UiBuild.Label(best, "Best 0", 52, Palette.UiSoft, bold: true, TextAlignment.Left);
         var coins = UiBuild.Rect(hud, "Coins", new Vector2(1, 1), new Vector2(-50, -80), new Vector2(210, 90));
         UiBuild.Image(UiBuild.Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
