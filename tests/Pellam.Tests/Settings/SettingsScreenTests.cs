@@ -63,6 +63,20 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void The_best_level_sign_in_the_world_follows_the_language_too()
+    {
+        using var game = new GameSceneWorld();
+        var placed = game.World.Instantiate(PropBuilder.BestSign("STR_BEST"));
+        game.Host.Step();
+        var sign = placed.GetComponentInChildren<Engine.Rendering.TextRenderer>()!;
+        Assert.Equal("BEST", sign.Text);
+
+        Localization.SetLanguage("German");
+
+        Assert.Equal("REKORD", sign.Text);
+    }
+
+    [Fact]
     public void Music_plays_in_the_music_group_and_sounds_in_the_effects_group()
     {
         using var game = new GameSceneWorld(scene: GameScenes.Menu);
