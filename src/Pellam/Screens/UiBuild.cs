@@ -66,6 +66,9 @@ public static class UiBuild
         return label;
     }
 
+    /// <summary>Room between a button's edge and its label, as a share of the button's height.</summary>
+    public const float BUTTON_LABEL_INSET = 0.1f;
+
     /// <summary>The share of its size that a label may shrink to when its text is long.</summary>
     public const float MINIMUM_TEXT_SHARE = 0.45f;
 
@@ -85,7 +88,8 @@ public static class UiBuild
     {
         var item = Rect(parent, name, anchor, position, size);
         Image(item, Sprite.Capsule, color);
-        var labelObject = Fill(item, "Label");
+        // Kept off the capsule's rounded edge, so a label that wraps stays inside the button.
+        var labelObject = Fill(item, "Label", size.Y * BUTTON_LABEL_INSET);
         Label(labelObject, text, size.Y * 0.42f, textColor, bold: true);
         return item.AddComponent<Button>();
     }
