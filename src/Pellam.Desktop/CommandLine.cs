@@ -19,6 +19,8 @@ public static class CommandLine
                               and the number keys that open scenes
           --report PATH       write a JSON summary of the run at exit
           --data DIR          keep stored settings and logs in DIR instead of the user's data folder
+          --backend URL       use the game's service at URL (http or https) for accounts and leaderboards
+          --offline           play without the game's service (the default for --headless without --backend)
           --help              show this text
         """;
 
@@ -86,6 +88,23 @@ public static class CommandLine
 
                     options.DataPath = data;
                     break;
+                case "--offline":
+                    options.Offline = true;
+                    break;
+                case "--backend":
+                    if (!TryValue(args, ref i, out var backend, ref error))
+                    {
+                        return null;
+                    }
+
+                    if (!Uri.TryCreate(backend, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+                    {
+                        error = $"--backend needs an http or https address, not '{backend}'.";
+                        return null;
+                    }
+
+                    options.BackendAddress = address;
+                    break;
                 default:
                     error = $"Unknown option '{arg}'.";
                     return null;
@@ -95,6 +114,12 @@ public static class CommandLine
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window: drop --headless (under a virtual screen, run with xvfb-run).";
+            return null;
+        }
+
+        if (options.Offline && options.BackendAddress is not null)
+        {
+            error = "--offline and --backend contradict each other: choose one.";
             return null;
         }
 

@@ -5,11 +5,18 @@ using Tallowick;
 
 namespace Pellam.Desktop;
 
-/// <summary>Registers the scenes and returns the one to start with; the same setup serves the window and headless runs.</summary>
+/// <summary>
+/// Registers the scenes and returns the one to start with; the same setup serves the window and headless
+/// runs. <c>backend</c> is the game's service, <c>pendingBackend</c> one still starting; with neither the
+/// game plays offline.
+/// </summary>
 public static class GameSetup
 {
-    public static string Configure(GameWorld world, bool development = false)
+    public static string Configure(GameWorld world, bool development = false, Uri? backend = null, Task<Uri?>? pendingBackend = null)
     {
+        // Neither runs the game offline: nothing is sent anywhere.
+        Tallowick.Backend.BackendManager.ServiceAddress = backend;
+        Tallowick.Backend.BackendManager.PendingServiceAddress = pendingBackend;
         GameServices.Development = development;
         Tallowick.MyLog.DevelopmentRun = development;
         TallowickStartup.Run(world, GameAssetTypes.Create());

@@ -23,4 +23,13 @@ public sealed class LaunchOptions
 
     /// <summary>The development tools are added: log console, capture tool, scene keys.</summary>
     public bool Development { get; set; }
+
+    /// <summary>The game's service to use; null starts one beside the game (window runs) or plays offline (headless runs).</summary>
+    public Uri? BackendAddress { get; set; }
+
+    /// <summary>Play without the game's service.</summary>
+    public bool Offline { get; set; }
+
+    /// <summary>Whether this run starts the service inside the program: a window run given neither an address nor --offline.</summary>
+    public bool StartsLocalBackend => !Offline && BackendAddress is null && !Headless;
 }

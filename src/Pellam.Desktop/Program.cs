@@ -50,6 +50,10 @@ if (contentProblem is not null)
     return 1;
 }
 
+// The service beside the game starts while the window opens; the game signs in once it answers.
+var localBackend = options.StartsLocalBackend ? Task.Run(() => LocalBackend.Start(dataPath)) : null;
+var pendingAddress = localBackend?.ContinueWith(started => started.Result?.BaseAddress, TaskScheduler.Default);
+
 var stats = new FrameStats();
 var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
 GameWorld? running = null;
@@ -62,7 +66,7 @@ try
         var world = host.World;
         running = world;
         signals.Attach(world);
-        world.Scenes.LoadScene(GameSetup.Configure(world, options.Development));
+        world.Scenes.LoadScene(GameSetup.Configure(world, options.Development, options.BackendAddress, pendingAddress));
         if (options.Autoplay)
         {
             GameSetup.StartAutoplay(world);
@@ -88,7 +92,7 @@ try
         // Creating the native window blocks this thread for most of the start-up: the content loads on a
         // worker meanwhile. The two touch different parts of the world (content, scenes and physics
         // layers there; drawing, input and sound here), and the wait below joins them before any frame.
-        var configuring = Task.Run(() => GameSetup.Configure(world, options.Development));
+        var configuring = Task.Run(() => GameSetup.Configure(world, options.Development, options.BackendAddress, pendingAddress));
         window.Open(world);
         var firstScene = configuring.GetAwaiter().GetResult();
 
@@ -113,6 +117,10 @@ catch (Tallowick.Assets.AssetLoadException exception)
 {
     Console.Error.WriteLine("The game's content could not be loaded: " + exception.Message);
     return 1;
+}
+finally
+{
+    LocalBackend.Stop(localBackend);
 }
 
 var exitCode = 0;

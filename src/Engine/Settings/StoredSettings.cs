@@ -34,6 +34,8 @@ public sealed class StoredSettings : IThreadPoolWorkItem
 
     private const int MaximumAsideAttempts = 1000;
 
+    private static readonly FileStreamOptions WriteOptions = MakeWriteOptions();
+
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false, MaxDepth = 16 };
 
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
@@ -281,7 +283,9 @@ public sealed class StoredSettings : IThreadPoolWorkItem
             }
 
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // Owner-only from the first byte: the store holds the device's sign-in secret and session.
+            TryDelete(temporary);
+            using (var stream = new FileStream(temporary, WriteOptions))
             {
                 stream.Write(document.WrittenSpan);
                 stream.Flush(flushToDisk: true);
@@ -529,13 +533,28 @@ public sealed class StoredSettings : IThreadPoolWorkItem
         return (File.GetUnixFileMode(file) & anyWrite) == 0;
     }
 
-    /// <summary>Gives the new file the old one's permissions, so a file the user made private stays private.</summary>
+    /// <summary>
+    /// Gives the new file the old one's permissions for its owner, so a file the user made private stays
+    /// private; others never get any, since the store holds secrets.
+    /// </summary>
     private static void KeepMode(string existing, string replacement)
     {
         if (!OperatingSystem.IsWindows() && File.Exists(existing))
         {
-            File.SetUnixFileMode(replacement, File.GetUnixFileMode(existing));
+            const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+            File.SetUnixFileMode(replacement, File.GetUnixFileMode(existing) & owner);
         }
+    }
+
+    private static FileStreamOptions MakeWriteOptions()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
+        return options;
     }
 
     private static void TryDelete(string file)

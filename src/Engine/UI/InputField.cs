@@ -26,6 +26,8 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IE
     private double blinkStart;
     private UiText? textComponent;
     private int maxLength;
+    private char maskCharacter;
+    private char[] masked = [];
 
     /// <summary>Shows the text; made plain (no tags) and unwrapped.</summary>
     public UiText? TextComponent
@@ -38,7 +40,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IE
             {
                 value.RichText = false;
                 value.Wrap = false;
-                value.SetText(buffer.AsSpan(0, length));
+                ShowText();
             }
         }
     }
@@ -47,6 +49,17 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IE
     public UiGraphic? Placeholder { get; set; }
 
     public InputContentType ContentType { get; set; }
+
+    /// <summary>Shown in place of each character (a password field); '\0' shows the text itself. A masked text is never copied out.</summary>
+    public char MaskCharacter
+    {
+        get => maskCharacter;
+        set
+        {
+            maskCharacter = value;
+            ShowText();
+        }
+    }
 
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
     public int MaxLength
@@ -369,12 +382,12 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IE
                 SelectAll();
             }
 
-            if (input.GetKeyDown(KeyCode.C) && HasSelection)
+            if (input.GetKeyDown(KeyCode.C) && HasSelection && maskCharacter == '\0')
             {
                 World.UI.WriteClipboard(new string(buffer, SelectionStart, SelectionEnd - SelectionStart));
             }
 
-            if (input.GetKeyDown(KeyCode.X) && HasSelection && !ReadOnly)
+            if (input.GetKeyDown(KeyCode.X) && HasSelection && !ReadOnly && maskCharacter == '\0')
             {
                 World.UI.WriteClipboard(new string(buffer, SelectionStart, SelectionEnd - SelectionStart));
                 DeleteSelection();
@@ -515,7 +528,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IE
         value.CopyTo(buffer);
         length = value.Length;
         text = null;
-        textComponent?.SetText(buffer.AsSpan(0, length));
+        ShowText();
         if (Placeholder is not null)
         {
             Placeholder.Enabled = length == 0;
@@ -553,5 +566,28 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IE
         }
 
         textComponent.HorizontalScroll = Math.Max(0, layout.Width <= width ? 0 : scroll);
+    }
+
+    /// <summary>Puts the text, or one mask character per character, into the text component.</summary>
+    private void ShowText()
+    {
+        if (textComponent is null)
+        {
+            return;
+        }
+
+        if (maskCharacter == '\0')
+        {
+            textComponent.SetText(buffer.AsSpan(0, length));
+            return;
+        }
+
+        if (masked.Length < length)
+        {
+            masked = new char[buffer.Length];
+        }
+
+        masked.AsSpan(0, length).Fill(maskCharacter);
+        textComponent.SetText(masked.AsSpan(0, length));
     }
 }

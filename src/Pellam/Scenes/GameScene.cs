@@ -53,6 +53,7 @@ public static class GameScene
         director.dragHint = stage.DragHint;
         director.streak = streak;
         director.throwTutorial = GameHints.Throw;
+        AdPlacementsBuilder.BuildRun(scene, screens, coins, director.failEvent, director.startEvent);
 
         // A run that reached far enough may ask, once, for a rating.
         var rate = director.SceneObject.AddComponent<RateAppCriteria>();

@@ -20,6 +20,7 @@ public static class GameScenes
     public const string RankingAssetName = "(Ranking) Best Level";
     public const string UtilitiesAssetName = "(Application) Utilities";
     public const string RateAppAssetName = "(Notifications) Rate App";
+    public const string ControllerAssetName = "Game Controller";
 
     /// <summary>The game's sounds, made once per process.</summary>
     public static GameSounds Sounds => sounds ??= GameSounds.Create();

@@ -6,7 +6,7 @@ using Tallowick.Audio;
 
 /// <summary>
 /// The services every scene relies on, made once and kept across scene changes: the application manager,
-/// the main-thread dispatcher, the asset pools, the audio manager with the music, the loading screen and,
+/// the main-thread dispatcher, the asset pools, the backend's start-up (connection and sign-in), the audio manager with the music, the loading screen and,
 /// when asked for, the development tools.
 /// The start-up scene makes them first; a scene opened directly (a test, a development run) makes them itself.
 /// </summary>
@@ -56,6 +56,7 @@ public static class GameServices
 
         services.AddComponent<GameMusic>().clip = GameScenes.Sounds.Music;
         services.AddComponent<SceneChangeProgress>().controls = GameScenes.Controls;
+        services.AddComponent<Tallowick.Backend.BackendStartup>();
         if (Development)
         {
             // The capture tool drives the time scale while it is active, so it is only there when asked for.
@@ -67,7 +68,14 @@ public static class GameServices
         {
             services.AddComponent<MyLog>();
         }
+        if (GameContent.Find<GameController>(GameScenes.ControllerAssetName) is { } controller)
+        {
+            controller.Account = BackendAccountStatus.Instance;
+            controller.Leaderboard = BackendLeaderboard.Instance;
+        }
+
         world.Scenes.KeepAcrossLoads(services);
         world.Scenes.KeepAcrossLoads(LoadingScreenBuilder.Build());
+        AdSurfaceBuilder.Build(world);
     }
 }

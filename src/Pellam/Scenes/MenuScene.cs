@@ -5,7 +5,7 @@ using Tallowick.Scoring;
 
 /// <summary>
 /// The menu: the hero waiting on the first part of the map under the start screen, with the player's rank,
-/// the customisation shop and the achievements list. "Play" changes to the game through the scene controls.
+/// the customisation shop, the achievements list and the player's account. "Play" changes to the game through the scene controls.
 /// </summary>
 public static class MenuScene
 {
@@ -22,6 +22,8 @@ public static class MenuScene
         if (screens.startPanel is not null)
         {
             screens.achievementsScreen = GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
+            AccountPanelBuilder.BuildScreen(scene, screens.startPanel.SceneObject);
+            AdPlacementsBuilder.BuildMenuButton(screens.startPanel.SceneObject);
         }
 
         BuildCustomisation(scene, screens, stage.Player, coins);
@@ -60,6 +62,7 @@ public static class MenuScene
             shop.Open();
         });
         shop.onClosed.AddListener(screens.ShowStart);
+        AdPlacementsBuilder.BuildShop(shop, coins);
         shop.onSelectionChanged.AddListener(player.UpdatePlayer);
         shop.onPurchased.AddListener(_ => player.UpdatePlayer());
     }

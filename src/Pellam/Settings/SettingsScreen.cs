@@ -9,8 +9,8 @@ using Tallowick.UI;
 /// <summary>
 /// The settings screen over whatever scene is open: the language (switched at once everywhere), music
 /// and sound volumes and mute through the game's mixer, the frame rate, the graphics quality, and the
-/// hints shown again. Every choice is stored at once and restored at the next launch. Other sections
-/// (an account, advertising consent) join it as rows under the built-in ones.
+/// hints shown again, and the advertising notice. Every choice is stored at once and restored at the next
+/// launch. Other sections (an account) join it as rows under the built-in ones.
 /// </summary>
 public sealed class SettingsScreen : Component, IFrameUpdate
 {
@@ -135,6 +135,16 @@ public sealed class SettingsScreen : Component, IFrameUpdate
 
         // The level changes a frame later; show the choice now.
         ShowPair(lowQuality, highQuality, low);
+    }
+
+    /// <summary>The advertising notice again, over the settings closed for it, to change the answer.</summary>
+    public void ShowAdConsent()
+    {
+        if (AdSurface.Current is { } ads)
+        {
+            Close();
+            ads.ShowConsent();
+        }
     }
 
     /// <summary>Every tutorial hint counts as unseen again, so the next run shows them.</summary>

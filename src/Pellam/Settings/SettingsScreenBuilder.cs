@@ -61,6 +61,11 @@ public static class SettingsScreenBuilder
         var replay = UiBuild.Button(hints, "Replay", "STR_REPLAY_TUTORIALS", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ControlWidth, RowHeight), Palette.UiSoft, Palette.UiShadow);
         replay.OnClick.AddListener(screen.ReplayHints);
 
+        // Advertising consent: the notice again, to change the answer.
+        var ads = AddRow(screen, "Ads", "STR_ADS");
+        var consent = UiBuild.Button(ads, "Consent", "AD_CONSENT_TITLE", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ControlWidth, RowHeight), Palette.UiSoft, Palette.UiShadow);
+        consent.OnClick.AddListener(screen.ShowAdConsent);
+
         var message = UiBuild.Rect(card, "Message", UiBuild.Bottom, new Vector2(0, 190), new Vector2(CardWidth - 80, 90));
         screen.messageText = UiBuild.Label(message, string.Empty, 48, Palette.Success, bold: true);
         message.AddComponent<LocalizedText>().text = screen.messageText;

@@ -34,6 +34,9 @@ public sealed class Dispatcher : Component, IFrameUpdate
         }
     }
 
+    /// <summary>The most recently enabled dispatcher, or null, without logging: for callers with a fallback of their own.</summary>
+    public static Dispatcher? Current => Volatile.Read(ref localInstance);
+
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThread;
 
     /// <summary>Runs <paramref name="action"/> on the main thread: at once when called there, else during the next frame.</summary>

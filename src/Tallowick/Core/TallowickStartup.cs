@@ -10,7 +10,8 @@ namespace Tallowick;
 /// The framework's start-up hooks, run once before the first scene loads: the frame clock records the
 /// physics step, the key system registers its loading callbacks, the localisation translates every text
 /// once keys are ready, the orientation utilities restore a remembered screen orientation, and the asset
-/// manager loads the built-in data assets from the content folder.
+/// manager loads the built-in data assets from the content folder, and every sign-in is set to start
+/// the backend's "app_start".
 /// </summary>
 public static class TallowickStartup
 {
@@ -33,6 +34,7 @@ public static class TallowickStartup
         ApplicationUtilities.Initialize();
         var folder = Path.Combine(world.Device.ContentPath, DataFolderName);
         AssetManager.Initialize(DataAssetLoader.LoadFolder(folder, assetTypes ?? AssetTypeRegistry.CreateDefault()));
+        Backend.CloudFunction.Initialize();
     }
 
     /// <summary>Clears all static framework state, so a test can start a fresh world in the same process.</summary>

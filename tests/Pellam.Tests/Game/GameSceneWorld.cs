@@ -11,9 +11,11 @@ public sealed class GameSceneWorld : IDisposable
     private readonly bool ownsFolder;
     private readonly GameDirector? director;
 
-    public GameSceneWorld(string? dataPath = null, int seed = 1, string scene = GameScenes.Game)
+    /// <param name="backend">The game's service to talk to; null (the default) plays offline.</param>
+    public GameSceneWorld(string? dataPath = null, int seed = 1, string scene = GameScenes.Game, Uri? backend = null)
     {
         TallowickStartup.ResetForTests();
+        Tallowick.Backend.BackendManager.ServiceAddress = backend;
         GameServices.Development = false;
         Log.WriteToConsole = false;
         ownsFolder = dataPath is null;

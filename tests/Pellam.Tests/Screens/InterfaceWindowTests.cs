@@ -92,7 +92,7 @@ public sealed class InterfaceWindowTests
                 Assert.True(problems.Count == 0, string.Join("\n", problems));
             },
             scene,
-            folder => File.WriteAllText(Path.Combine(folder, "settings.json"), InterfaceTour.SettingsFile(landscape)));
+            prepare: folder => File.WriteAllText(Path.Combine(folder, "settings.json"), InterfaceTour.SettingsFile(landscape)));
         if (skip is not null)
         {
             Assert.Skip(skip);

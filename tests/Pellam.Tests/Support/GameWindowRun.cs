@@ -8,12 +8,12 @@ namespace Pellam.Tests.Support;
 /// <summary>
 /// Runs the real game in a window under the virtual screen for a number of frames, from the start-up scene
 /// unless told otherwise, calling back after each frame with its number, in a data folder of its own that
-/// is removed afterwards.
+/// is removed afterwards, offline unless given the game's service.
 /// </summary>
 public static class GameWindowRun
 {
     /// <summary>Runs the game; returns a reason to skip when no display can be had, else null.</summary>
-    public static string? Run(int frames, Action<GameWorld, int, string> afterFrame, Action<string> check, string firstScene = GameScenes.Startup, Action<string>? prepare = null)
+    public static string? Run(int frames, Action<GameWorld, int, string> afterFrame, Action<string> check, string firstScene = GameScenes.Startup, Uri? backend = null, Action<string>? prepare = null)
     {
         var problem = VirtualScreen.EnsureDisplay();
         if (problem is not null)
@@ -22,6 +22,7 @@ public static class GameWindowRun
         }
 
         TallowickStartup.ResetForTests();
+        Tallowick.Backend.BackendManager.ServiceAddress = backend;
         var folder = Directory.CreateTempSubdirectory("pellam-window-").FullName;
         try
         {

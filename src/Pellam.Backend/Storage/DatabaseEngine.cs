@@ -1,0 +1,7 @@
+namespace Pellam.Backend.Storage;
+
+public enum DatabaseEngine
+{
+    Sqlite,
+    Postgres,
+}
