@@ -17,7 +17,7 @@ public static class SettingsScreenBuilder
 
     /// <summary>Space above the first row (the heading) and below the last (the message and "Back").</summary>
     public const float HeadTop = 190f;
-    public const float FootHeight = 300f;
+    public const float FootHeight = 420f;
 
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.7f);
     private static readonly Color Panel = Palette.UiPanel;
@@ -66,11 +66,12 @@ public static class SettingsScreenBuilder
         var consent = UiBuild.Button(ads, "Consent", "AD_CONSENT_TITLE", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ControlWidth, RowHeight), Palette.UiSoft, Palette.UiShadow);
         consent.OnClick.AddListener(screen.ShowAdConsent);
 
-        var message = UiBuild.Rect(card, "Message", UiBuild.Bottom, new Vector2(0, 190), new Vector2(CardWidth - 80, 90));
+        var message = UiBuild.Rect(card, "Message", UiBuild.Bottom, new Vector2(0, 310), new Vector2(CardWidth - 80, 90));
         screen.messageText = UiBuild.Label(message, string.Empty, 48, Palette.Success, bold: true);
         message.AddComponent<LocalizedText>().text = screen.messageText;
         message.SetActive(false);
-        var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 130), Palette.UiAccent, Palette.UiAccentText);
+        // High enough above the screen's bottom edge to stay clear of the log console's button when turned.
+        var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 160), new Vector2(400, 130), Palette.UiAccent, Palette.UiAccentText);
         back.OnClick.AddListener(screen.Close);
 
         screen.panel = overlay.AddComponent<PanelFade>();

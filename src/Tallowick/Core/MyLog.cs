@@ -9,7 +9,7 @@ namespace Tallowick;
 
 /// <summary>
 /// An on-screen console for diagnosis on a device: the most recent log lines in a panel over the left
-/// third of the screen, on its own top-most canvas, with a Show/Hide button at the bottom middle, clear of the game's corners.
+/// third of the screen, on its own top-most canvas, with a Show/Hide button along the bottom, right of the middle, clear of the game's corners.
 /// The entries are shared by every console: the log is listened to once while any console lives, so two
 /// consoles never record a line twice. Lines may arrive on any thread; the entries are kept under a lock
 /// and a panel's text is replaced on the main thread, only in frames after a line arrived. Secret values
@@ -48,7 +48,7 @@ public sealed class MyLog : Component, IFrameUpdate
     private static int generation;
 
     /// <summary>The show/hide button: x is its offset from the middle of the screen, y its distance from the bottom edge, in canvas units.</summary>
-    public RectF rect = new(0, 4, 50, 50);
+    public RectF rect = new(120, 4, 50, 50);
 
     public bool hidden = true;
 
@@ -321,7 +321,7 @@ public sealed class MyLog : Component, IFrameUpdate
 
         var buttonObject = scene.CreateObject("Log button", consoleRoot);
         var buttonRect = UiRect.Of(buttonObject);
-        // Bottom middle: the corners hold the game's own counters and buttons.
+        // Along the bottom, right of the middle: the corners and the middle hold the game's own counters and buttons.
         buttonRect.AnchorMin = new Vector2(0.5f, 0f);
         buttonRect.AnchorMax = new Vector2(0.5f, 0f);
         buttonRect.Pivot = new Vector2(0.5f, 0f);

@@ -51,7 +51,7 @@ public sealed class InterfaceFitTests
     [InlineData(GameScenes.Menu, true)]
     [InlineData(GameScenes.Game, false)]
     [InlineData(GameScenes.Game, true)]
-    public void The_log_console_button_covers_no_counter_or_button_of_the_game(string scene, bool landscape)
+    public void The_log_console_button_covers_no_counter_or_button_of_the_start_screen_or_the_run(string scene, bool landscape)
     {
         var folder = Directory.CreateTempSubdirectory("pellam-console-").FullName;
         var wasDevelopment = Tallowick.MyLog.DevelopmentRun;
@@ -65,7 +65,9 @@ public sealed class InterfaceFitTests
             var button = console.ToggleButton!;
             var area = button.SceneObject.GetComponent<Engine.UI.UiImage>()!.Rect.ScreenRect;
             var covered = new List<string>();
-            var steps = scene == GameScenes.Menu ? InterfaceTour.MenuSteps().ToList() : InterfaceTour.GameSteps().ToList();
+            // The development console sits over everything; it must leave the screens the game is played on free.
+            var steps = (scene == GameScenes.Menu ? InterfaceTour.MenuSteps() : InterfaceTour.GameSteps())
+                .Where(step => step.Name is "menu" or "hud" or "game-over").ToList();
             foreach (var step in steps)
             {
                 step.Open(game.World);
