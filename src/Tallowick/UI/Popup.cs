@@ -92,8 +92,8 @@ public class Popup : DisplayBehaviour
     public static IEnumerator ShowAndWait(IPopupData data, ISequenced step)
     {
         // A popup asked for while its scene is still loading (an achievement completed at start-up) waits
-        // for the scene a while rather than being lost.
-        var waited = 0f;
+        // for the scene a while rather than being lost; data that names no type can never be shown by one.
+        var waited = data.PopupType is null ? MISSING_POPUP_WAIT_SECONDS : 0f;
         Popup? popup;
         while (!TryGetPopup(data.PopupType, out popup) && waited < MISSING_POPUP_WAIT_SECONDS)
         {
