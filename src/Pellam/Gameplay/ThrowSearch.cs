@@ -22,6 +22,10 @@ public sealed class ThrowSearch
     /// <summary>How far from the opening's centre (plus the steepness penalty) a traced throw may cross and still be taken.</summary>
     public const float OPENING_TOLERANCE = 0.3f;
 
+    /// <summary>Metres below the opening, and seconds beyond, that a search follows a flight.</summary>
+    public const float FALL_MARGIN = 0.5f;
+    public const float EXTRA_SECONDS = 0.3f;
+
     /// <summary>The error given to a throw whose path never drops through the opening's height.</summary>
     private const float NO_CROSSING = float.MaxValue / 2f;
 
@@ -29,6 +33,8 @@ public sealed class ThrowSearch
     private readonly float[] candidateErrors = new float[CANDIDATES];
     private readonly List<HingeJoint2D> hinges = [];
     private Vector2[] path = [];
+    private float wallLeft = float.MinValue;
+    private float wallRight = float.MaxValue;
 
     /// <summary>The centre of the basket's opening, where a scoring gift passes going down.</summary>
     public static Vector2 Opening(GiftBasket basket)
@@ -54,6 +60,19 @@ public sealed class ThrowSearch
         }
 
         var side = target.X >= start.X ? 1f : -1f;
+
+        // The walls stand at the sides of the view: a free flight that passes them would be stopped there.
+        var reach = first.Reach;
+        if (display.World.Rendering.MainCamera is { } camera)
+        {
+            wallLeft = camera.Transform.Position.X - camera.HalfWidth + reach;
+            wallRight = camera.Transform.Position.X + camera.HalfWidth - reach;
+        }
+        else
+        {
+            wallLeft = float.MinValue;
+            wallRight = float.MaxValue;
+        }
         CollectHinges(part);
         for (var i = 0; i < CANDIDATES; i++)
         {
@@ -72,7 +91,14 @@ public sealed class ThrowSearch
                     continue;
                 }
 
-                var count = FlightPrediction.Trace(display.SetupFor(axes.X, axes.Y, contacts: false), path, out _);
+                var quick = display.SetupFor(axes.X, axes.Y, contacts: false);
+                var followed = StepsToFallPast(quick, target.Y);
+                if (followed == 0)
+                {
+                    continue;
+                }
+
+                var count = FlightPrediction.Trace(quick, path.AsSpan(0, followed), out _);
 
                 // Prefer gentler throws among equally good ones: they bounce less off the rim.
                 var error = CrossingError(start, target, count, out _) + power * 0.01f;
@@ -89,17 +115,46 @@ public sealed class ThrowSearch
                 break;
             }
 
+            // The turning bars are checked on the free flight first: it costs no collider queries.
             var axes = candidateAxes[i];
-            var setup = display.SetupFor(axes.X, axes.Y, contacts: true);
-            var count = FlightPrediction.Trace(setup, path, out var contact);
+            var setup = display.SetupFor(axes.X, axes.Y, contacts: false);
+            var followed = Math.Max(1, StepsToFallPast(setup, target.Y));
+            var count = FlightPrediction.Trace(setup, path.AsSpan(0, followed), out _);
+            CrossingError(start, target, count, out var freeCrossing);
+            if (freeCrossing < 0 || !ClearsBars(freeCrossing, setup.Reach))
+            {
+                continue;
+            }
+
+            setup.Contacts = display.SetupFor(axes.X, axes.Y, contacts: true).Contacts;
+            count = FlightPrediction.Trace(setup, path.AsSpan(0, followed), out _);
             var error = CrossingError(start, target, count, out var crossingIndex);
-            if (crossingIndex >= 0 && error <= OPENING_TOLERANCE && ClearsBars(crossingIndex < 0 ? count : crossingIndex, setup.Reach))
+            if (crossingIndex >= 0 && error <= OPENING_TOLERANCE)
             {
                 return axes;
             }
         }
 
         return candidateErrors[0] < NO_CROSSING ? candidateAxes[0] : new Vector2(0.3f * side, 0.6f);
+    }
+
+    /// <summary>
+    /// Steps enough for the flight to fall past <paramref name="height"/> under gravity alone, with some time
+    /// over for the zones' pull (none when it cannot get that high): a search need not follow it further.
+    /// </summary>
+    private int StepsToFallPast(in FlightSetup flight, float height)
+    {
+        var gravity = -flight.Gravity.Y;
+        var drop = flight.Start.Y - (height - FALL_MARGIN);
+        var vertical = flight.Velocity.Y;
+        var discriminant = vertical * vertical + 2f * gravity * drop;
+        if (!(gravity > 0f) || discriminant < 0f)
+        {
+            return gravity > 0f ? 0 : path.Length;
+        }
+
+        var seconds = (vertical + MathF.Sqrt(discriminant)) / gravity + EXTRA_SECONDS;
+        return Math.Clamp((int)MathF.Ceiling(seconds / flight.Step), 1, path.Length);
     }
 
     private void Keep(Vector2 axes, float error)
@@ -177,6 +232,11 @@ public sealed class ThrowSearch
         for (var i = 0; i < count; i++)
         {
             var point = path[i];
+            if (point.X < wallLeft || point.X > wallRight)
+            {
+                break;
+            }
+
             if (point.Y < previous.Y && previous.Y >= target.Y && point.Y <= target.Y)
             {
                 var t = (previous.Y - target.Y) / (previous.Y - point.Y);

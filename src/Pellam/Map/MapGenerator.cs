@@ -104,7 +104,7 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             for (var t = 0; t < zone.map.Length; t++)
             {
                 var template = zone.map[t];
-                if (template is null || template.bestSign is not null || idleParts.ContainsKey(template))
+                if (template is null || idleParts.ContainsKey(template))
                 {
                     continue;
                 }

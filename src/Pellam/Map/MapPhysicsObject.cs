@@ -92,9 +92,14 @@ public sealed class MapPhysicsObject : Component
                 body.IsKinematic = active ? kinematicDefaults[i] : true;
                 if (!active)
                 {
-                    // A kinematic body keeps its velocity; frozen means still.
+                    // A kinematic body keeps its velocity; frozen means still, and asleep costs the step nothing.
                     body.Velocity = System.Numerics.Vector2.Zero;
                     body.AngularVelocity = 0f;
+                    body.Sleep();
+                }
+                else
+                {
+                    body.WakeUp();
                 }
             }
         }

@@ -15,6 +15,10 @@ public sealed class WinDisplay : Component
     public UiText? successText;
     public Animator? animator;
 
+    private char[] buffer = new char[BUFFER_LENGTH];
+
+    private const int BUFFER_LENGTH = 32;
+
     protected override void OnCreate() => animator ??= GetComponent<Animator>();
 
     protected override void OnEnable() => Refresh();
@@ -31,7 +35,15 @@ public sealed class WinDisplay : Component
         var key = basket.GetSuccessMessage(levelScore);
         if (successText is not null && key.Length > 0)
         {
-            successText.Text = GameScreens.Translate(key).ToUpperInvariant();
+            // Upper-cased into a kept buffer, so a passed level's message costs no garbage.
+            var message = GameScreens.Translate(key);
+            if (buffer.Length < message.Length)
+            {
+                buffer = new char[message.Length];
+            }
+
+            var length = message.AsSpan().ToUpperInvariant(buffer);
+            successText.SetText(buffer.AsSpan(0, length));
         }
 
         if (animator is not null)

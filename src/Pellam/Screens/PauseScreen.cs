@@ -12,6 +12,9 @@ public sealed class PauseScreen : Component
     /// <summary>The column the buttons stand in, top to bottom; <see cref="PauseScreenBuilder.AddButton"/> adds to it.</summary>
     public SceneObject? buttons;
 
+    /// <summary>The card behind the heading and the buttons.</summary>
+    public SceneObject? card;
+
     /// <summary>The pause button on the game screen, hidden while the pause screen is up or no run is being played.</summary>
     public SceneObject? pauseButton;
 

@@ -18,14 +18,12 @@ public sealed class Boundary : Component
 
     private readonly Vector2[] outline = new Vector2[OutlinePoints];
 
-    // The view the outline was last built for, so a camera that only moves is followed by moving the walls.
-    private Vector2 framedCamera;
-    private Vector2 framedPosition;
+    // The view size the outline was last built for, so a camera that only moves is followed by moving the walls.
     private float framedSize = -1f;
     private int framedWidth;
     private int framedHeight;
 
-    /// <summary>Rebuilds the edge collider from the current view of the main camera.</summary>
+    /// <summary>Moves the edge collider to the main camera and outlines its current view.</summary>
     public void UpdatePoints()
     {
         var edge = GetComponent<EdgeCollider2D>();
@@ -49,8 +47,6 @@ public sealed class Boundary : Component
         outline[3] = bottomRight - edge.Offset;
         outline[4] = outline[0];
         edge.SetPoints(outline);
-        framedCamera = camera.Transform.Position;
-        framedPosition = Transform.Position;
         framedSize = camera.OrthographicSize;
         framedWidth = width;
         framedHeight = height;
@@ -69,6 +65,6 @@ public sealed class Boundary : Component
             return;
         }
 
-        Transform.Position = framedPosition + (camera.Transform.Position - framedCamera);
+        Transform.Position = camera.Transform.Position;
     }
 }

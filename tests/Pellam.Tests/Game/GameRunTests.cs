@@ -7,10 +7,15 @@ namespace Pellam.Tests.Game;
 
 public sealed class GameRunTests
 {
-    [Fact]
-    public void The_autoplayer_passes_a_run_of_forty_levels_through_every_zone_in_twenty_thousand_frames()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_autoplayer_passes_a_run_of_forty_levels_through_every_zone_in_twenty_thousand_frames(int seed)
     {
-        using var game = new GameSceneWorld(seed: 1);
+        using var game = new GameSceneWorld(seed: seed);
         var player = game.StartAutoplay();
         game.Host.Step(20_000);
 

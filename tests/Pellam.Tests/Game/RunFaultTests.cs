@@ -63,6 +63,14 @@ public sealed class RunFaultTests
         Assert.Equal(time, game.World.Time.Time);
         Assert.False(thrower.Enabled);
 
+        // A button added to the pause screen later (a settings button) stands under the others, on the card.
+        var extra = PauseScreenBuilder.AddButton(pause, "Extra", "Extra", Palette.UiSoft, Palette.UiShadow);
+        var card = Engine.UI.UiRect.Of(pause.card!).ScreenRect;
+        var menu = Engine.UI.UiRect.Of(pause.buttons!.Transform.GetChild(1).SceneObject).ScreenRect;
+        var added = Engine.UI.UiRect.Of(extra.SceneObject).ScreenRect;
+        Assert.True(added.Y > menu.Y + menu.Height - 1f, "the added button overlaps the one above it");
+        Assert.True(added.Y + added.Height <= card.Y + card.Height, "the added button hangs off the card");
+
         pause.onResume.Invoke();
         game.Host.Step(5);
         Assert.False(game.Director.Paused);

@@ -124,4 +124,36 @@ public sealed class SoftPropTests
         Assert.True(left.m_LookDirection.X > 0f, "the eyes did not turn toward the blob on the right");
         Assert.True((left.m_PupilLeft!.Transform.LocalPosition - left.m_PupilLeftCentre).Length() <= left.m_EyeRadius + 1e-4f);
     }
+
+    [Fact]
+    public void A_part_not_being_played_holds_its_soft_props_still_without_collisions_and_gives_them_back_when_played()
+    {
+        using var play = new PlayWorld();
+        var part = MapFixture.Part("Props Part");
+        PropBuilder.AddBlob(part, new Vector2(-1f, 0f), Palette.BlobMint);
+        PropBuilder.AddBridge(part, new Vector2(1f, 1f));
+        var placed = play.Place(part.SceneObject, Vector2.Zero).GetComponent<MapPart>()!;
+        var group = placed.physicsObjects[0];
+        placed.Activate(false);
+        play.Seconds(1f);
+
+        Assert.NotEmpty(group.rigidbodies);
+        foreach (var body in group.rigidbodies)
+        {
+            Assert.True(body.IsKinematic);
+            Assert.Equal(Vector2.Zero, body.Velocity);
+            Assert.False(body.IsAwake, body.Name + " is awake while its part rests");
+        }
+
+        Assert.All(group.colliders, collider => Assert.False(collider.Enabled));
+
+        placed.Activate(true);
+        play.Steps(2);
+        var bridge = placed.SceneObject.GetComponentInChildren<SoftBodyBridge>()!;
+        var held = (int)(bridge.fixedRowFraction * PropBuilder.BRIDGE_ROWS) * PropBuilder.BRIDGE_COLUMNS;
+        var bridgePoints = bridge.GetComponent<SoftBody>()!.ReferencePoints;
+        Assert.True(bridgePoints[held].IsKinematic, "the bridge lost its held row");
+        Assert.False(bridgePoints[0].IsKinematic);
+        Assert.All(group.colliders, collider => Assert.True(collider.Enabled));
+    }
 }
