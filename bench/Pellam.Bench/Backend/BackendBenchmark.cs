@@ -18,7 +18,8 @@ public sealed class BackendBenchmark : IBenchmark
 {
     private const int PLAYERS = 1000;
     private static readonly TimeSpan PlayTime = TimeSpan.FromSeconds(10);
-    private static readonly TimeSpan CapacityTime = TimeSpan.FromSeconds(5);
+    private const int CapacityRounds = 5;
+    private static readonly TimeSpan CapacityWindow = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan Arrival = TimeSpan.FromSeconds(2);
 
     public string Name => "backend";
@@ -106,10 +107,14 @@ public sealed class BackendBenchmark : IBenchmark
             var p99 = Math.Max(stats.Percentile(0.99), board.Percentile(0.99));
             report.Add(prefix + "p99_ms", p99, "ms");
 
-            // Capacity: every player calls as fast as answers come.
-            var empty = await SaturateAsync(players, player => player.HealthAsync());
-            var statsRate = await SaturateAsync(players, player => player.CallAsync("update_player_stats", Player.Stats(Random.Shared.Next(0, 500)), null));
-            var boardRate = await SaturateAsync(players, player => player.CallAsync("get_leaderboard", Player.EMPTY, null));
+            // Capacity: every player calls as fast as answers come. The three calls take turns in short
+            // windows, so a change in what else the machine runs weighs on all three alike.
+            var rates = await SaturateAsync(
+                players,
+                player => player.HealthAsync(),
+                player => player.CallAsync("update_player_stats", Player.Stats(Random.Shared.Next(0, 500)), null),
+                player => player.CallAsync("get_leaderboard", Player.EMPTY, null));
+            var (empty, statsRate, boardRate) = (rates[0], rates[1], rates[2]);
             report.Add(prefix + "empty_rps", empty, "req/s");
             report.Add(prefix + "update_player_stats_max_rps", statsRate, "req/s");
             report.Add(prefix + "get_leaderboard_max_rps", boardRate, "req/s");
@@ -130,29 +135,41 @@ public sealed class BackendBenchmark : IBenchmark
         }
     }
 
-    private static async Task<double> SaturateAsync(Player[] players, Func<Player, Task> call)
+    private static async Task<double[]> SaturateAsync(Player[] players, params Func<Player, Task>[] calls)
     {
-        // A short warm-up, then the measured window.
-        var until = Stopwatch.StartNew();
-        await ForEachPlayerAsync(async i =>
+        var done = new long[calls.Length];
+        var time = new double[calls.Length];
+        for (var round = -1; round < CapacityRounds; round++)
         {
-            while (until.Elapsed < TimeSpan.FromSeconds(1))
+            for (var c = 0; c < calls.Length; c++)
             {
-                await call(players[i]);
-            }
-        });
+                long count = 0;
+                var clock = Stopwatch.StartNew();
+                await ForEachPlayerAsync(async i =>
+                {
+                    while (clock.Elapsed < CapacityWindow)
+                    {
+                        await calls[c](players[i]);
+                        Interlocked.Increment(ref count);
+                    }
+                });
 
-        long done = 0;
-        var clock = Stopwatch.StartNew();
-        await ForEachPlayerAsync(async i =>
-        {
-            while (clock.Elapsed < CapacityTime)
-            {
-                await call(players[i]);
-                Interlocked.Increment(ref done);
+                // Round -1 warms the service up and is not counted.
+                if (round >= 0)
+                {
+                    done[c] += count;
+                    time[c] += clock.Elapsed.TotalSeconds;
+                }
             }
-        });
-        return done / clock.Elapsed.TotalSeconds;
+        }
+
+        var rates = new double[calls.Length];
+        for (var c = 0; c < calls.Length; c++)
+        {
+            rates[c] = done[c] / time[c];
+        }
+
+        return rates;
     }
 
     private static Task ForEachPlayerAsync(Func<int, Task> work)

@@ -74,6 +74,8 @@ public sealed class BackendHost : IAsyncDisposable
         }
 
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = BackendOptions.MAX_BODY_BYTES);
+        // A line for every request would cost more than the request; failures are still logged.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         AddServices(builder.Services, configuration);
 
         var app = builder.Build();

@@ -6,9 +6,9 @@ namespace Pellam.Backend.Storage;
 
 /// <summary>
 /// The one writer of a SQLite database. Writes queue here and run on one connection, one after the other;
-/// the writes waiting at the same moment share one transaction and one commit (each inside a savepoint, so
-/// a write that fails is undone alone). A caller learns of its write only once it is committed.
-/// Writes that open their own transaction run alone.
+/// the writes waiting at the same moment share one transaction and one commit. When one of them fails, the
+/// batch is undone and each write runs again alone, so a failure is undone with its own write only. A
+/// caller learns of its write only once it is committed. Writes that open their own transaction run alone.
 /// </summary>
 internal sealed class SqliteWriter : IAsyncDisposable
 {
@@ -126,32 +126,47 @@ internal sealed class SqliteWriter : IAsyncDisposable
     {
         // Written as SQL, not as a driver transaction, so the writes' own statements need no transaction object.
         await connection.ExecuteAsync("BEGIN IMMEDIATE");
-        var results = new (object? Value, Exception? Error)[batch.Count];
-        for (var i = 0; i < batch.Count; i++)
+        var results = new object?[batch.Count];
+        var failed = false;
+        for (var i = 0; i < batch.Count && !failed; i++)
         {
-            await connection.ExecuteAsync("SAVEPOINT one_write");
             try
             {
-                results[i] = (await batch[i].Work(connection), null);
-                await connection.ExecuteAsync("RELEASE one_write");
+                results[i] = await batch[i].Work(connection);
             }
-            catch (Exception error)
+            catch (Exception)
             {
-                results[i] = (null, error);
-                await connection.ExecuteAsync("ROLLBACK TO one_write; RELEASE one_write");
+                failed = true;
             }
         }
 
-        await connection.ExecuteAsync("COMMIT");
-        for (var i = 0; i < batch.Count; i++)
+        if (!failed)
         {
-            if (results[i].Error is { } error)
+            await connection.ExecuteAsync("COMMIT");
+            for (var i = 0; i < batch.Count; i++)
             {
-                batch[i].Done.TrySetException(error);
+                batch[i].Done.TrySetResult(results[i]);
             }
-            else
+
+            return;
+        }
+
+        // A write failed: undo the whole batch and run each write again in a transaction of its own, so the
+        // failure stays with its write. Nothing was committed, so running them again is safe.
+        await connection.ExecuteAsync("ROLLBACK");
+        foreach (var item in batch)
+        {
+            await connection.ExecuteAsync("BEGIN IMMEDIATE");
+            try
             {
-                batch[i].Done.TrySetResult(results[i].Value);
+                var value = await item.Work(connection);
+                await connection.ExecuteAsync("COMMIT");
+                item.Done.TrySetResult(value);
+            }
+            catch (Exception error)
+            {
+                await connection.ExecuteAsync("ROLLBACK");
+                item.Done.TrySetException(error);
             }
         }
     }

@@ -66,6 +66,25 @@ public sealed class AccountTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await backend.NewClient().PostAsync("/auth/link", Credentials("x@example.org"))).Status);
     }
 
+    [Theory]
+    [InlineData(Engine.Sqlite)]
+    [InlineData(Engine.Postgres)]
+    public async Task Racing_registrations_of_one_address_make_one_account_and_leave_the_others_alone(Engine engine)
+    {
+        await using var backend = await BackendFactory.CreateAsync(engine);
+        var emails = Enumerable.Range(0, 12).Select(i => i % 2 == 0 ? "same@example.org" : $"own{i}@example.org").ToList();
+
+        var answers = await Task.WhenAll(emails.Select(email => backend.NewClient().PostAsync("/auth/register", Credentials(email))));
+
+        Assert.Single(answers.Where((answer, i) => i % 2 == 0 && answer.Status == HttpStatusCode.OK));
+        Assert.All(answers.Where((_, i) => i % 2 == 0 && answers[i].Status != HttpStatusCode.OK), answer => Assert.Equal("ALREADY_EXISTS", answer.ErrorStatus));
+        Assert.All(answers.Where((_, i) => i % 2 == 1), answer => Assert.Equal(HttpStatusCode.OK, answer.Status));
+        foreach (var email in emails.Distinct())
+        {
+            Assert.Equal(HttpStatusCode.OK, (await backend.NewClient().PostAsync("/auth/signin", Credentials(email))).Status);
+        }
+    }
+
     [Fact]
     public async Task Unlinking_leaves_the_device_user_and_frees_the_address()
     {
