@@ -139,7 +139,7 @@ public sealed class RemoteWelcomeNotice : Component, ITimer
     {
         if (!checking)
         {
-            SceneObject.SetActive(false);
+            Panel.SetActive(false);
         }
     }
 
