@@ -44,7 +44,12 @@ public sealed class BundleLibrary(IOptions<BackendOptions> options, ILogger<Bund
             return null;
         }
 
-        var served = new AssetList { manifestVersion = list.manifestVersion };
+        var manifest = BundlePaths.Resolve(folder, platform);
+        var served = new AssetList
+        {
+            manifestVersion = list.manifestVersion,
+            manifestSha256 = manifest is not null && File.Exists(manifest) ? await DigestAsync(manifest, cancellation) : null,
+        };
         foreach (var entry in list.list)
         {
             if (BundlePaths.Resolve(folder, entry.path) is not { } bundle)

@@ -12,6 +12,7 @@ public static class ContentCheck
 {
     public static readonly string[] REQUIRED_FILES =
     [
+        "bundles/Desktop/Desktop",
         "data/achievement-unlocks.json",
         "data/achievements.json",
         "data/application.json",

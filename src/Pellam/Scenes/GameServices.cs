@@ -35,7 +35,7 @@ public static class GameServices
         var services = new SceneObject(ObjectName);
         services.AddComponent<ApplicationManager>().targetFrameRate = TargetFrameRate;
         services.AddComponent<Dispatcher>();
-        services.AddComponent<AssetManager>();
+        services.AddComponent<AssetManager>().useAssetBundles = true;
         services.AddComponent<AudioManager>();
         services.AddComponent<GameMusic>().clip = GameScenes.Sounds.Music;
         services.AddComponent<SceneChangeProgress>().controls = GameScenes.Controls;

@@ -22,6 +22,11 @@ public sealed class AssetList
     [JsonPropertyName("manifestVersion")]
     public uint manifestVersion { get; set; }
 
+    /// <summary>The manifest bundle's SHA-256 digest as lower-case hex; null in lists that do not know it.</summary>
+    [JsonPropertyName("manifestSha256")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? manifestSha256 { get; set; }
+
     [JsonPropertyName("list")]
     public List<AssetBundleInformation> list { get; set; } = [];
 
