@@ -123,18 +123,28 @@ public readonly struct Payload(JsonElement element)
         return StoredText.Check(text, name);
     }
 
-    /// <summary>Refuses any text (member names too) anywhere inside <paramref name="value"/> that may not be stored.</summary>
-    public static void CheckAllText(JsonElement value, string name)
+    /// <summary>
+    /// Refuses any text (member names too) anywhere inside <paramref name="value"/> that may not be stored, and
+    /// any number too large for a double (it could never be written back).
+    /// </summary>
+    public static void CheckStorable(JsonElement value, string name)
     {
         switch (value.ValueKind)
         {
             case JsonValueKind.String:
                 ReadText(value, name);
                 break;
+            case JsonValueKind.Number:
+                if (!value.TryGetDouble(out var number) || !double.IsFinite(number))
+                {
+                    throw ApiException.Invalid($"\"{name}\" holds a number out of range.");
+                }
+
+                break;
             case JsonValueKind.Array:
                 foreach (var item in value.EnumerateArray())
                 {
-                    CheckAllText(item, name);
+                    CheckStorable(item, name);
                 }
 
                 break;
@@ -152,7 +162,7 @@ public readonly struct Payload(JsonElement element)
                     }
 
                     StoredText.Check(memberName, name);
-                    CheckAllText(member.Value, name);
+                    CheckStorable(member.Value, name);
                 }
 
                 break;

@@ -32,9 +32,16 @@ public static class ContentCheck
         "data/timing.json",
     ];
 
-    /// <summary>Without a language the game offers the others; without a font it draws with the built-in one.</summary>
+    /// <summary>
+    /// Without a language the game offers the others; without a font it draws with the built-in one;
+    /// without the backend's settings it plays offline.
+    /// </summary>
     public static readonly string[] OPTIONAL_FILES =
     [
+        "data/backend/accounts.json",
+        "data/backend/connection.json",
+        "data/backend/functions.json",
+        "data/backend/service-account.json",
         "data/localization/french.json",
         "data/localization/german.json",
         "data/localization/spanish.json",

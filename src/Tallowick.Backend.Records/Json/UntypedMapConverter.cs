@@ -42,7 +42,15 @@ public sealed class UntypedMapConverter : JsonConverter<Dictionary<string, objec
             case JsonTokenType.String:
                 return reader.GetString();
             case JsonTokenType.Number:
-                return reader.TryGetInt64(out var integer) ? (object)integer : reader.GetDouble();
+                if (reader.TryGetInt64(out var integer))
+                {
+                    return integer;
+                }
+
+                // A number beyond a double fails the decoding like any other unreadable value.
+                return reader.TryGetDouble(out var real) && double.IsFinite(real)
+                    ? real
+                    : throw new JsonException("Cannot unmarshal type object");
             case JsonTokenType.True:
                 return true;
             case JsonTokenType.False:

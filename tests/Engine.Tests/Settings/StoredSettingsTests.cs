@@ -273,6 +273,26 @@ public sealed class StoredSettingsTests : IDisposable
         Assert.Equal(owner, File.GetUnixFileMode(SettingsPath));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_store_is_readable_by_its_owner_only_whether_new_or_once_open_to_others(bool existing)
+    {
+        Assert.SkipUnless(UnixFiles.Available, "Needs Unix file modes.");
+        var owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (existing)
+        {
+            File.WriteAllText(SettingsPath, """{"format":1,"entries":{}}""");
+            File.SetUnixFileMode(SettingsPath, owner | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        }
+
+        var settings = new StoredSettings(SettingsPath);
+        settings.SetString("BackendDeviceId", "a secret");
+        Assert.True(settings.Save());
+
+        Assert.Equal(owner, File.GetUnixFileMode(SettingsPath));
+    }
+
     [Fact]
     public void A_failing_save_is_reported_once_never_throws_and_recovers_when_the_disk_does()
     {

@@ -122,6 +122,29 @@ public sealed class InputFieldTests
     }
 
     [Fact]
+    public void AMaskedFieldShowsOneMaskPerCharacterAndNeverCopiesItsText()
+    {
+        var (ui, field) = Field();
+        field.MaskCharacter = '*';
+        ui.World.UI.WriteClipboard("before");
+        Type(ui, "secret");
+
+        Assert.Equal("secret", field.Text);
+        Assert.Equal("******", field.TextComponent!.Text);
+        Key(ui, KeyCode.A, control: true);
+        Key(ui, KeyCode.C, control: true);
+        Key(ui, KeyCode.X, control: true);
+        Assert.Equal("before", ui.World.UI.ReadClipboard());
+        Assert.Equal("secret", field.Text);
+
+        Key(ui, KeyCode.Backspace);
+        Assert.Equal(string.Empty, field.TextComponent.Text);
+        field.MaskCharacter = '\0';
+        field.Text = "shown";
+        Assert.Equal("shown", field.TextComponent.Text);
+    }
+
+    [Fact]
     public void EnterSubmitsAndEscapeRestoresTheTextEditingBeganWith()
     {
         var (ui, field) = Field();

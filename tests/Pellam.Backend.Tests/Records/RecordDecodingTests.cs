@@ -80,6 +80,7 @@ public sealed class RecordDecodingTests
         Assert.Equal(0.5, profile.ExtraData["f"]);
         Assert.Equal(new List<object?> { true, null }, profile.ExtraData["list"]);
         Assert.Equal("1", profile.ExtraData["$id"]);
+        Assert.Throws<JsonException>(() => GameProfile.FromJson("""{"extra_data": {"huge": 1e400}}"""));
     }
 
     [Fact]

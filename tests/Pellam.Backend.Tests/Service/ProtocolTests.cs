@@ -26,6 +26,7 @@ public sealed class ProtocolTests
     [InlineData("{\"data\": {\"version_number\": 1, \"extra_data\": {\"k\": \"a\\u0000b\"}}}")]
     [InlineData("{\"data\": {\"version_number\": 1, \"extra_data\": {\"\\u0007\": 1}}}")]
     [InlineData("{\"data\": {\"version_number\": 1, \"force_update\": \"yes\"}}")]
+    [InlineData("{\"data\": {\"version_number\": 0, \"extra_data\": {\"k\": [1e400]}}}")]
     public async Task Garbage_bodies_are_invalid_argument(string body)
     {
         await using var backend = await BackendFactory.CreateAsync(Engine.Sqlite);

@@ -20,7 +20,7 @@ public sealed class UpdateGameProfileFunction(ProfileStore profiles, Nicknames n
         var extra = data.OptionalObject("extra_data");
         if (extra is { } document)
         {
-            Payload.CheckAllText(document.Element, "extra_data");
+            Payload.CheckStorable(document.Element, "extra_data");
         }
 
         var update = new ProfileUpdate(
