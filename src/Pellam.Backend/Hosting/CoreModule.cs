@@ -42,10 +42,12 @@ public sealed class CoreModule : IBackendModule
 
         services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer();
         services.AddOptions<JwtBearerOptions>(JwtBearerDefaults.AuthenticationScheme)
-            .Configure<TokenService>((bearer, tokens) =>
+            .Configure<TokenService, TimeProvider>((bearer, tokens, clock) =>
             {
                 bearer.MapInboundClaims = false;
                 bearer.TokenValidationParameters = tokens.ValidationParameters();
+                bearer.TokenHandlers.Clear();
+                bearer.TokenHandlers.Add(new CheckedTokens(clock));
             });
     }
 
