@@ -26,7 +26,7 @@ public static class AnalyticsReports
     private static bool sending;
     private static bool flushing;
     private static bool reportedOverflow;
-    private static double retrySeconds = RETRY_SECONDS;
+    private static int failures;
 
     static AnalyticsReports()
     {
@@ -36,10 +36,14 @@ public static class AnalyticsReports
             sending = false;
             flushing = false;
             reportedOverflow = false;
-            retrySeconds = RETRY_SECONDS;
+            FirstRetrySeconds = RETRY_SECONDS;
+            failures = 0;
             Sent = 0;
         });
     }
+
+    /// <summary>The first pause after a failed send; it doubles after each further failure (tests shorten it).</summary>
+    internal static double FirstRetrySeconds { get; set; } = RETRY_SECONDS;
 
     /// <summary>Reports waiting to be sent.</summary>
     public static int Queued => queue.Count;
@@ -168,7 +172,7 @@ public static class AnalyticsReports
                     queue.Dequeue();
                 }
 
-                retrySeconds = RETRY_SECONDS;
+                failures = 0;
                 continue;
             }
 
@@ -177,8 +181,8 @@ public static class AnalyticsReports
                 break;
             }
 
-            var pause = retrySeconds;
-            retrySeconds = Math.Min(retrySeconds * 2, RETRY_MAX_SECONDS);
+            var pause = Math.Min(FirstRetrySeconds * Math.Pow(2, Math.Min(failures, 16)), RETRY_MAX_SECONDS);
+            failures++;
             yield return Engine.Routines.Wait.RealSeconds((float)pause);
         }
 
