@@ -13,7 +13,7 @@ public static class WelcomeNoticeBuilder
 {
     public const int CanvasOrder = 45;
     public const float TitleSize = 72;
-    public const float TextSize = 46;
+    public const float BodySize = 46;
     public const float MinimumTextSize = 26;
 
     /// <summary>Days, hours, minutes and seconds: notices usually run for days.</summary>
@@ -21,9 +21,12 @@ public static class WelcomeNoticeBuilder
 
     public static readonly Vector2 CardSize = new(920, 1240);
     public static readonly Vector2 ImageSize = new(820, 420);
-    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.97f);
+    public static readonly Vector2 TextPosition = new(0, -630);
+    public static readonly Vector2 TextSize = new(820, 330);
+    public static readonly Vector2 TextPositionAlone = new(0, -190);
+    public static readonly Vector2 TextSizeAlone = new(820, 770);
+    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 1f);
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
-    private static readonly Color Frame = new(1f, 1f, 1f, 0.08f);
 
     public static RemoteWelcomeNotice Build(Scene scene)
     {
@@ -39,13 +42,17 @@ public static class WelcomeNoticeBuilder
         notice.title = Fitted(UiBuild.Label(UiBuild.Rect(card, "Title", UiBuild.Top, new Vector2(0, -40), new Vector2(840, 130)), string.Empty, TitleSize, Palette.UiText, bold: true));
 
         var frame = UiBuild.Rect(card, "Picture", UiBuild.Top, new Vector2(0, -190), ImageSize);
-        UiBuild.Image(frame, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.05f }, Frame);
-        var picture = UiBuild.Image(UiBuild.Fill(frame, "Image"), Sprite.Square, Color.White);
+        var picture = UiBuild.Image(frame, Sprite.Square, Color.White);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         notice.rawImage = picture;
 
-        notice.text = Fitted(UiBuild.Label(UiBuild.Rect(card, "Text", UiBuild.Top, new Vector2(0, -630), new Vector2(820, 330)), string.Empty, TextSize, Palette.UiSoft));
+        var textBox = UiBuild.Rect(card, "Text", UiBuild.Top, TextPosition, TextSize);
+        notice.text = Fitted(UiBuild.Label(textBox, string.Empty, BodySize, Palette.UiSoft));
+        var layout = root.AddComponent<WelcomeNoticeLayout>();
+        layout.picture = frame;
+        layout.text = UiRect.Of(textBox);
+        (layout.textPosition, layout.textSize, layout.textPositionAlone, layout.textSizeAlone) = (TextPosition, TextSize, TextPositionAlone, TextSizeAlone);
 
         var countdown = UiBuild.Rect(card, "Ends In", UiBuild.Bottom, new Vector2(0, 200), new Vector2(820, 80));
         var display = countdown.AddComponent<TimerDisplay>();

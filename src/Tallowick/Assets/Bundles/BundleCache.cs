@@ -39,17 +39,17 @@ public sealed class BundleCache(string folder)
         Task.Run(() => RequestCoreAsync(address, name, version, sha256, cancellation), cancellation);
 
     /// <summary>The bundle shipped with the game at <paramref name="file"/>, or the error text.</summary>
-    public static Task<(AssetBundle? Bundle, string? Error)> ReadShippedAsync(string file, string name) => Task.Run(() =>
+    public static (AssetBundle? Bundle, string? Error) ReadShipped(string file, string name)
     {
         try
         {
-            return ((AssetBundle?)AssetBundle.Read(name, File.ReadAllBytes(file)), (string?)null);
+            return (AssetBundle.Read(name, File.ReadAllBytes(file)), null);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             return (null, exception.Message);
         }
-    });
+    }
 
     private async Task<(AssetBundle?, string?)> RequestCoreAsync(string address, string name, uint version, string? sha256, CancellationToken cancellation)
     {

@@ -11,7 +11,8 @@ namespace Tallowick.Assets.Bundles;
 /// (from the service, else the shipped one), then brings every bundle the manifest names to the service's
 /// version (kept, downloaded, or the shipped copy when the service cannot give it), dependencies first, and
 /// adds its assets to the content or applies them as patches. Progress is reported through the manager's
-/// task counts. A missing shipped manifest is the one failure that stops start-up.
+/// task counts. A missing shipped manifest is the one failure that stops start-up. The shipped files are
+/// read at once, so a run without the service finishes within its first frame, the same on every run.
 /// </summary>
 internal sealed class BundleUpdater(AssetManager manager, string persistentFolder, string shippedFolder, string? baseUrl, AssetTypeRegistry types)
 {
@@ -60,8 +61,6 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
 
     private static string Join(params string[] parts) => string.Join('/', parts).Replace("//", "/", StringComparison.Ordinal).Replace(":/", "://", StringComparison.Ordinal);
 
-    private object Pause(float seconds) => manager.debug ? Wait.Seconds(seconds) : Wait.NextFrame;
-
     private IEnumerator LoadLists()
     {
         manager.TotalTasks += 2;
@@ -86,7 +85,10 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
 
         manager.localUpdateList = local ?? new AssetList();
         manager.CompletedTasks++;
-        yield return Pause(DEBUG_STEP_SECONDS);
+        if (manager.debug)
+        {
+            yield return Wait.Seconds(DEBUG_STEP_SECONDS);
+        }
 
         if (Offline)
         {
@@ -124,7 +126,10 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
 
         manager.serverUpdateList = server ?? manager.localUpdateList;
         manager.CompletedTasks++;
-        yield return Pause(DEBUG_STEP_SECONDS);
+        if (manager.debug)
+        {
+            yield return Wait.Seconds(DEBUG_STEP_SECONDS);
+        }
     }
 
     private IEnumerator LoadManifest()
@@ -145,7 +150,10 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
             if (bundle is not null && TryManifest(bundle, out error))
             {
                 manager.CompletedTasks += 2;
-                yield return Pause(DEBUG_STEP_SECONDS);
+                if (manager.debug)
+        {
+            yield return Wait.Seconds(DEBUG_STEP_SECONDS);
+        }
                 yield break;
             }
 
@@ -154,13 +162,7 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
 
         manager.CompletedTasks++;
         var shipped = Path.Combine(shippedFolder, AssetManager.BundleName);
-        var read = BundleCache.ReadShippedAsync(shipped, AssetManager.BundleName);
-        while (!read.IsCompleted)
-        {
-            yield return null;
-        }
-
-        var (local, localError) = Outcome(read);
+        var (local, localError) = BundleCache.ReadShipped(shipped, AssetManager.BundleName);
         if (local is null || !TryManifest(local, out localError))
         {
             Failure = "Could not access LOCAL manifest at: " + shipped + "\n" + localError;
@@ -169,7 +171,10 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
         }
 
         manager.CompletedTasks++;
-        yield return Pause(DEBUG_STEP_SECONDS);
+        if (manager.debug)
+        {
+            yield return Wait.Seconds(DEBUG_STEP_SECONDS);
+        }
     }
 
     private bool TryManifest(AssetBundle bundle, out string? error)
@@ -231,19 +236,16 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
                 Log.Error("Could not access asset bundle. Reverting to LOCAL version.\n:" + path + "\n" + error);
             }
 
-            yield return Pause(DEBUG_STEP_SECONDS);
+            if (manager.debug)
+        {
+            yield return Wait.Seconds(DEBUG_STEP_SECONDS);
+        }
         }
 
         if (bundle is null)
         {
-            var read = BundleCache.ReadShippedAsync(Path.Combine(shippedFolder, path), path);
-            while (!read.IsCompleted)
-            {
-                yield return null;
-            }
-
             string? error;
-            (bundle, error) = Outcome(read);
+            (bundle, error) = BundleCache.ReadShipped(Path.Combine(shippedFolder, path), path);
             manager.CompletedTasks++;
             if (bundle is null)
             {
@@ -262,7 +264,10 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
         }
 
         Handle(bundle, entry);
-        yield return Pause(DEBUG_BUNDLE_SECONDS);
+        if (manager.debug)
+        {
+            yield return Wait.Seconds(DEBUG_BUNDLE_SECONDS);
+        }
     }
 
     private void Handle(AssetBundle bundle, AssetBundleInformation entry)
