@@ -46,6 +46,7 @@ public static class WelcomeNoticeBuilder
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         notice.rawImage = picture;
+        frame.SetActive(false);
 
         var textBox = UiBuild.Rect(card, "Text", UiBuild.Top, TextPosition, TextSize);
         notice.text = Fitted(UiBuild.Label(textBox, string.Empty, BodySize, Palette.UiSoft));
