@@ -1,5 +1,28 @@
+using System.Diagnostics;
 using System.Reflection;
 using Pellam.Bench;
+
+// A small gen-0 budget makes the collection counts independent of the machine's cache size: the bench
+// runs itself again with one when it was started without.
+const string Gen0SizeVariable = "DOTNET_GCgen0size";
+if (Environment.GetEnvironmentVariable(Gen0SizeVariable) is null && Environment.ProcessPath is { } self)
+{
+    var again = new ProcessStartInfo(self) { UseShellExecute = false };
+    if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+    {
+        again.ArgumentList.Add(Assembly.GetExecutingAssembly().Location);
+    }
+
+    foreach (var arg in args)
+    {
+        again.ArgumentList.Add(arg);
+    }
+
+    again.Environment[Gen0SizeVariable] = "0x200000";
+    using var child = Process.Start(again)!;
+    child.WaitForExit();
+    return child.ExitCode;
+}
 
 // Runs every benchmark, or those named on the command line, printing one figure a line.
 var all = new List<IBenchmark>();

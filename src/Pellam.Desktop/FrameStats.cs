@@ -13,8 +13,16 @@ public sealed class FrameStats
 
     public double WorstMilliseconds => WorstSeconds * 1000.0;
 
+    /// <summary>When the first frame ended (UTC), for the time from process start to a first picture.</summary>
+    public DateTime FirstFrameEnded { get; private set; }
+
     public void Add(double seconds)
     {
+        if (Frames == 0)
+        {
+            FirstFrameEnded = DateTime.UtcNow;
+        }
+
         Frames++;
         totalSeconds += seconds;
         if (seconds > WorstSeconds)

@@ -88,8 +88,13 @@ try
         signals.Attach(world);
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
+
+        // Creating the native window blocks this thread for most of the start-up: the content loads on a
+        // worker meanwhile. The two touch different parts of the world (content, scenes and physics
+        // layers there; drawing, input and sound here), and the wait below joins them before any frame.
+        var configuring = Task.Run(() => GameSetup.Configure(world, options.Development, options.BackendAddress, pendingAddress));
         window.Open(world);
-        var firstScene = GameSetup.Configure(world, options.Development, options.BackendAddress, pendingAddress);
+        var firstScene = configuring.GetAwaiter().GetResult();
 
         // The fonts load exactly the characters the shipped languages use, before anything is drawn.
         window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());
@@ -128,6 +133,7 @@ if (options.ReportPath is not null)
         FrameMeanMs = Math.Round(stats.MeanMilliseconds, 4),
         FrameWorstMs = Math.Round(stats.WorstMilliseconds, 4),
         AllocatedBytes = GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart,
+        FirstFrameMs = stats.Frames == 0 ? 0 : Math.Round((stats.FirstFrameEnded - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds, 1),
     };
     lock (errors)
     {

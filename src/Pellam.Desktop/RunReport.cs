@@ -26,6 +26,9 @@ public sealed class RunReport
 
     public long AllocatedBytes { get; set; }
 
+    /// <summary>Milliseconds from the process's start to the end of its first frame.</summary>
+    public double FirstFrameMs { get; set; }
+
     public List<string> Errors { get; set; } = [];
 
     public void Write(string path)

@@ -222,6 +222,8 @@ public sealed class BackendBenchmark : IBenchmark
         }
 
         start.Environment.Remove("PELLAM_POSTGRES");
+        // The bench's own small gen-0 budget is for its frame figures; the service runs as it is shipped.
+        start.Environment.Remove("DOTNET_GCgen0size");
         var process = Process.Start(start)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, line) =>

@@ -1,15 +1,26 @@
 using System.Diagnostics;
+using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
-using Tallowick;
+using Engine.Physics2D;
+using Pellam.Desktop;
 
 namespace Pellam.Bench.Game;
 
-/// <summary>The real game scene, headless, played by the autoplayer for 20,000 frames.</summary>
+/// <summary>
+/// The real game, headless, booted and autoplayed as <c>--headless --autoplay</c> runs it (stored settings
+/// saved as they change), for 20,000 frames after a warm-up; then the same with many extra gifts in play.
+/// </summary>
 public sealed class GameBenchmark : IBenchmark
 {
     private const int WarmFrames = 2_000;
     private const int Frames = 20_000;
+    private const int ExtraGifts = 640;
+    private const int ExtraGiftColumns = 32;
+    private const float ExtraGiftSpacing = 1.5f;
+    private const float ExtraGiftSpin = 45f;
+    private const int ScaleWarmFrames = 1_000;
+    private const int ScaleFrames = 5_000;
 
     public string Name => "game";
 
@@ -20,55 +31,74 @@ public sealed class GameBenchmark : IBenchmark
         {
             var host = new HeadlessHost(new WorldOptions { DataPath = folder, Seed = 1 });
             var world = host.World;
-            TallowickStartup.Run(world, GameAssetTypes.Create());
-            GameScenes.Register(world);
-            world.Scenes.LoadScene(GameScenes.Game);
-            host.Step();
-            var director = world.FindObjectOfType<GameDirector>()!;
-            director.SceneObject.AddComponent<AutoPlayer>().director = director;
-
-            // Stored settings are written every few seconds when they change; that is start-up-like work, not frames.
-            world.SettingsSaveInterval = double.MaxValue;
+            world.Scenes.LoadScene(GameSetup.Configure(world));
+            GameSetup.StartAutoplay(world);
             host.Step(WarmFrames);
             Measure.Settle();
 
-            var times = new double[Frames];
-            var allocatingFrames = 0;
+            var sample = new FrameSample(Frames);
             var physics = 0.0;
             var gen0 = GC.CollectionCount(0);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < Frames; i++)
-            {
-                var frameBefore = GC.GetAllocatedBytesForCurrentThread();
-                var started = Stopwatch.GetTimestamp();
-                host.Step();
-                times[i] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                if (GC.GetAllocatedBytesForCurrentThread() != frameBefore)
-                {
-                    allocatingFrames++;
-                }
-                physics += world.LastPhysicsSeconds * 1000.0;
-            }
+            var levelsBefore = LevelsPassed(world);
+            Play(host, sample, ref physics);
+            var gen0Collections = GC.CollectionCount(0) - gen0;
+            var mean = sample.Mean();
+            report.Add("game.frame_mean_ms", mean, "ms");
+            report.Add("game.frame_p99_ms", sample.Percentile(0.99), "ms");
+            report.Add("game.frame_p999_ms", sample.Percentile(0.999), "ms");
+            report.Add("game.frame_worst_ms", sample.Worst(), "ms");
+            report.Add("game.physics_share", physics / (mean * Frames), "");
+            report.Add("game.alloc_bytes_per_frame", sample.AllocatedBytesPerFrame, "B");
+            report.Add("game.allocating_frame_share", (double)sample.AllocatingFrames / Frames, "");
+            report.Add("game.gen0_collections", gen0Collections, "");
+            report.Add("game.levels_passed", LevelsPassed(world) - levelsBefore, "");
 
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            var total = 0.0;
-            foreach (var time in times)
-            {
-                total += time;
-            }
+            AddExtraGifts(world);
+            host.Step(ScaleWarmFrames);
+            var scaled = new FrameSample(ScaleFrames);
+            Play(host, scaled, ref physics);
+            report.Add("game.scale_frame_ratio", scaled.Mean() / mean, "x");
+            report.Add("game.scale_frame_p99_ms", scaled.Percentile(0.99), "ms");
 
-            Array.Sort(times);
-            report.Add("game.frame_mean_ms", total / Frames, "ms");
-            report.Add("game.frame_p99_ms", times[(int)(Frames * 0.99)], "ms");
-            report.Add("game.physics_share", physics / total, "");
-            report.Add("game.alloc_bytes_per_frame", (double)allocated / Frames, "B");
-            report.Add("game.gen0_collections", GC.CollectionCount(0) - gen0, "");
-            report.Add("game.levels_passed", director.LevelsPassed, "");
-            report.Add("game.allocating_frame_share", (double)allocatingFrames / Frames, "");
+            // As the program ends a run: quitting writes the settings and waits for a background write.
+            world.Quit();
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Play(HeadlessHost host, FrameSample sample, ref double physicsMilliseconds)
+    {
+        while (!sample.Full)
+        {
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var started = Stopwatch.GetTimestamp();
+            host.Step();
+            var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            sample.Add(elapsed, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            physicsMilliseconds += host.World.LastPhysicsSeconds * 1000.0;
+        }
+    }
+
+    private static int LevelsPassed(GameWorld world) => world.FindObjectOfType<GameDirector>(includeInactive: true)?.LevelsPassed ?? 0;
+
+    /// <summary>Copies of the game's own gift, spinning in a grid above the play field, kept across scene changes.</summary>
+    private static void AddExtraGifts(GameWorld world)
+    {
+        var thrower = world.FindObjectOfType<GiftThrower>() ?? throw new InvalidOperationException("The game scene has no gift thrower.");
+        var template = thrower.giftTemplates[0].SceneObject;
+        var origin = thrower.Transform.Position + new Vector2(-ExtraGiftColumns * ExtraGiftSpacing / 2f, 40f);
+        for (var i = 0; i < ExtraGifts; i++)
+        {
+            var position = origin + new Vector2(i % ExtraGiftColumns, i / ExtraGiftColumns) * ExtraGiftSpacing;
+            var copy = world.Instantiate(template, position, 0f);
+            world.Scenes.KeepAcrossLoads(copy);
+            if (copy.GetComponent<Rigidbody2D>() is { } body)
+            {
+                body.AngularVelocity = ExtraGiftSpin;
+            }
         }
     }
 }

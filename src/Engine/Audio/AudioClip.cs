@@ -10,13 +10,18 @@ public sealed class AudioClip
     public const int MaximumSampleRate = 384_000;
     public const int MaximumChannels = 2;
 
+    private readonly float[]? samples;
+
+    // Set while the samples are still being synthesised on a worker; reading them waits for it.
+    private Task? rendering;
+
     private AudioClip(string name, int sampleRate, int channels, long frameCount, float[]? samples, string? filePath)
     {
         Name = name;
         SampleRate = sampleRate;
         Channels = channels;
         FrameCount = frameCount;
-        Samples = samples;
+        this.samples = samples;
         FilePath = filePath;
     }
 
@@ -29,8 +34,26 @@ public sealed class AudioClip
     /// <summary>Samples per channel.</summary>
     public long FrameCount { get; }
 
-    /// <summary>Interleaved samples, or null for a file a backend decodes itself.</summary>
-    public float[]? Samples { get; }
+    /// <summary>
+    /// Interleaved samples, or null for a file a backend decodes itself. A clip synthesised in the background
+    /// waits here, on first use, for its worker to finish.
+    /// </summary>
+    public float[]? Samples
+    {
+        get
+        {
+            if (rendering is { } task)
+            {
+                task.Wait();
+                rendering = null;
+            }
+
+            return samples;
+        }
+    }
+
+    /// <summary>The samples are all there (a background synthesis has finished).</summary>
+    public bool IsReady => rendering is not { IsCompleted: false };
 
     /// <summary>The file the clip came from, if any.</summary>
     public string? FilePath { get; }
@@ -50,6 +73,34 @@ public sealed class AudioClip
         }
 
         return new AudioClip(name, sampleRate, channels, samples.Length / channels, samples, null);
+    }
+
+    /// <summary>
+    /// A mono clip of <paramref name="frameCount"/> samples that <paramref name="render"/> fills on a worker,
+    /// so start-up does not wait for synthesis; the samples are waited for only when first read. A render
+    /// that fails leaves silence and logs why.
+    /// </summary>
+    public static AudioClip Synthesise(string name, int frameCount, Action<float[]> render, int sampleRate = AudioSynth.DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(render);
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
+        CheckFormat(sampleRate, 1);
+        var samples = new float[frameCount];
+        var clip = new AudioClip(name, sampleRate, 1, frameCount, samples, null);
+        clip.rendering = Task.Run(() =>
+        {
+            try
+            {
+                render(samples);
+            }
+            catch (Exception exception)
+            {
+                Array.Clear(samples);
+                Logging.Log.Error($"Sound '{name}' could not be synthesised and stays silent: {exception.Message}");
+            }
+        });
+        return clip;
     }
 
     /// <summary>

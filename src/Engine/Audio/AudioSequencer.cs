@@ -56,24 +56,27 @@ public sealed class AudioSequencer
     public AudioSequencer AddNote(int step, float lengthSteps, int note, SynthTone instrument) =>
         Add(step, lengthSteps, instrument with { Frequency = AudioSynth.NoteFrequency(note), EndFrequency = 0f });
 
-    /// <summary>Renders the loop as a mono clip, limited to -1..1.</summary>
+    /// <summary>Renders the loop as a mono clip, limited to -1..1, on a worker (its samples are waited for on first use).</summary>
     public AudioClip Render(string name, int sampleRate = AudioSynth.DefaultSampleRate)
     {
         AudioClip.CheckFormat(sampleRate, 1);
         var loopFrames = Math.Max(1, (int)Math.Round((double)LoopSeconds * sampleRate));
-        var samples = new float[loopFrames];
-        foreach (var (step, length, tone) in notes)
+        var placed = notes.ToArray();
+        var stepSeconds = StepSeconds;
+        return AudioClip.Synthesise(name, loopFrames, samples =>
         {
-            var timed = tone with { Duration = length * StepSeconds };
-            var rendered = AudioSynth.Render(timed, sampleRate);
-            var start = (int)Math.Round((double)step * StepSeconds * sampleRate);
-            for (var i = 0; i < rendered.Length; i++)
+            foreach (var (step, length, tone) in placed)
             {
-                samples[(start + i) % loopFrames] += rendered[i];
+                var timed = tone with { Duration = length * stepSeconds };
+                var rendered = AudioSynth.Render(timed, sampleRate);
+                var start = (int)Math.Round((double)step * stepSeconds * sampleRate);
+                for (var i = 0; i < rendered.Length; i++)
+                {
+                    samples[(start + i) % loopFrames] += rendered[i];
+                }
             }
-        }
 
-        AudioSynth.Limit(samples);
-        return AudioClip.Create(name, samples, 1, sampleRate);
+            AudioSynth.Limit(samples);
+        }, sampleRate);
     }
 }

@@ -28,9 +28,14 @@ public static class AudioSynth
         return samples;
     }
 
-    /// <summary>A mono clip of the tone.</summary>
-    public static AudioClip CreateClip(string name, SynthTone tone, int sampleRate = DefaultSampleRate) =>
-        AudioClip.Create(name, Render(tone, sampleRate), 1, sampleRate);
+    /// <summary>A mono clip of the tone, synthesised on a worker (its samples are waited for on first use).</summary>
+    public static AudioClip CreateClip(string name, SynthTone tone, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(tone);
+        AudioClip.CheckFormat(sampleRate, 1);
+        var frames = Math.Max(0, (int)MathF.Round(MathF.Max(0f, tone.Duration) * sampleRate));
+        return AudioClip.Synthesise(name, frames, samples => RenderInto(samples, tone, sampleRate), sampleRate);
+    }
 
     /// <summary>Adds the tone into <paramref name="target"/> (mono), starting at its first sample.</summary>
     public static void RenderInto(Span<float> target, SynthTone tone, int sampleRate = DefaultSampleRate, float gain = 1f)

@@ -89,7 +89,7 @@ public sealed partial class GameWorld
     /// <summary>The 2D physics world, when one is attached.</summary>
     public IPhysicsSimulation? Physics { get; set; }
 
-    /// <summary>Draws each frame; when none is set the render model is still prepared, as headless runs do.</summary>
+    /// <summary>Draws each frame; when none is set (headless) the render model is kept but not prepared for drawing.</summary>
     public IRenderBackend? RenderBackend { get; set; }
 
     /// <summary>Real seconds between automatic saves of changed stored settings.</summary>
@@ -154,17 +154,18 @@ public sealed partial class GameWorld
         }
         else
         {
-            Rendering.PrepareFrame();
+            // Nothing draws: the drawing order is left unsorted until a backend asks for it.
             Rendering.DropUndrawnCaptures();
         }
 
         Routines.ResumeEndOfFrame();
         ProcessDestroys();
 
-        if (Settings.IsDirty && now - lastSettingsSave >= SettingsSaveInterval)
+        // The frame only starts the write; the file is written off this thread.
+        if (Settings.IsDirty && !Settings.IsWriting && now - lastSettingsSave >= SettingsSaveInterval)
         {
             lastSettingsSave = now;
-            Settings.Save();
+            Settings.SaveInBackground();
         }
     }
 
@@ -307,7 +308,17 @@ public sealed partial class GameWorld
             }
 
             component.Started = true;
-            Guard(component.OnStart, component);
+
+            // Called directly, not through Guard: a delegate per call would allocate on every first start.
+            try
+            {
+                component.OnStart();
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"{component} failed");
+            }
+
             if (component.LiveEnabled && !component.IsDestroyed)
             {
                 RegisterUpdates(component);

@@ -1,86 +1,82 @@
 namespace Engine.Core;
 
 /// <summary>
-/// An ordered list of receivers that tolerates adds and removes while it is being walked: adds are
-/// held until the walk ends, removes blank the slot and the list is compacted afterwards.
+/// An ordered list of receivers that tolerates adds and removes while it is being walked: adds land at the
+/// end, past what the running walk visits, so they are first visited by the next walk; removes blank the
+/// slot. Both take constant time; the blanks are squeezed out, in one pass, before the next walk begins.
 /// </summary>
 internal sealed class UpdateList<T> where T : class
 {
+    private const int MinimumHolesToCompact = 16;
     private readonly List<T?> items = [];
-    private readonly List<T> pendingAdds = [];
+    private readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
     private int walking;
-    private bool hasHoles;
+    private int walkCount;
+    private int holes;
 
-    public int Count => items.Count;
+    /// <summary>The slots to visit: during a walk, those there when it began (blanks included).</summary>
+    public int Count => walking > 0 ? walkCount : items.Count;
 
     public void Add(T item)
     {
-        if (walking > 0)
+        if (!slots.TryAdd(item, items.Count))
         {
-            pendingAdds.Add(item);
+            return;
         }
-        else
-        {
-            items.Add(item);
-        }
+
+        items.Add(item);
     }
 
     public void Remove(T item)
     {
-        var pendingIndex = pendingAdds.IndexOf(item);
-        if (pendingIndex >= 0)
-        {
-            pendingAdds.RemoveAt(pendingIndex);
-            return;
-        }
-
-        var index = items.IndexOf(item);
-        if (index < 0)
+        if (!slots.Remove(item, out var index))
         {
             return;
         }
 
-        if (walking > 0)
+        items[index] = null;
+        holes++;
+
+        // A list seldom walked (the application events) must not fill up with blanks between walks.
+        if (walking == 0 && holes > MinimumHolesToCompact && holes * 2 > items.Count)
         {
-            items[index] = null;
-            hasHoles = true;
-        }
-        else
-        {
-            items.RemoveAt(index);
+            Compact();
         }
     }
 
-    public void BeginWalk() => walking++;
-
-    public T? this[int index] => items[index];
-
-    public void EndWalk()
+    public void BeginWalk()
     {
-        if (--walking > 0)
+        if (walking++ > 0)
         {
             return;
         }
 
-        if (hasHoles)
+        if (holes > 0)
         {
-            hasHoles = false;
-            var write = 0;
-            for (var read = 0; read < items.Count; read++)
+            Compact();
+        }
+
+        walkCount = items.Count;
+    }
+
+    public T? this[int index] => items[index];
+
+    public void EndWalk() => walking--;
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < items.Count; read++)
+        {
+            if (items[read] is { } item)
             {
-                if (items[read] is { } item)
-                {
-                    items[write++] = item;
-                }
+                items[write] = item;
+                slots[item] = write;
+                write++;
             }
-
-            items.RemoveRange(write, items.Count - write);
         }
 
-        if (pendingAdds.Count > 0)
-        {
-            items.AddRange(pendingAdds);
-            pendingAdds.Clear();
-        }
+        items.RemoveRange(write, items.Count - write);
+        holes = 0;
     }
 }

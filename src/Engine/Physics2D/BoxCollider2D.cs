@@ -23,6 +23,9 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
+    // A box or circle mirrored about its centre covers the same ground.
+    private protected override bool SameShapeWhenScaled(Vector2 built, Vector2 scale) => MirroredAboutOrigin(built, scale);
+
     private protected override void BuildShapes(in ShapeFrame frame, List<Shape> shapes)
     {
         var half = size * 0.5f;

@@ -27,6 +27,9 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
+    // A box or circle mirrored about its centre covers the same ground.
+    private protected override bool SameShapeWhenScaled(System.Numerics.Vector2 built, System.Numerics.Vector2 scale) => MirroredAboutOrigin(built, scale);
+
     private protected override void BuildShapes(in ShapeFrame frame, List<Shape> shapes)
     {
         var scaled = frame.ScaleLength(radius);

@@ -121,14 +121,14 @@ public abstract class Collider2D : PhysicsComponent2D
     public Rigidbody2D? AttachedRigidbody => attachedRigidbody;
 
     /// <summary>Whether the shape is in the simulation now.</summary>
-    public bool IsSimulated => fixtures.Count > 0 && hostBody is { Enabled: true };
+    public bool IsSimulated => fixtures.Count > 0 && hostBody is { Enabled: true } && fixtures[0].Body == hostBody;
 
     /// <summary>World-space box around the shape as the simulation holds it (as of the last step or move).</summary>
     public Bounds2D Bounds
     {
         get
         {
-            if (fixtures.Count == 0 || hostBody is null)
+            if (!IsSimulated || hostBody is null)
             {
                 return Bounds2D.FromCenter(Transform.Position, Vector2.Zero);
             }
@@ -171,7 +171,7 @@ public abstract class Collider2D : PhysicsComponent2D
         var p = point.ToAether();
         for (var i = 0; i < fixtures.Count; i++)
         {
-            if (fixtures[i].TestPoint(ref p))
+            if (fixtures[i].Body is { Enabled: true } && fixtures[i].TestPoint(ref p))
             {
                 return true;
             }
@@ -182,6 +182,14 @@ public abstract class Collider2D : PhysicsComponent2D
 
     /// <summary>Builds the shape again, e.g. after changing points in place or reparenting under another body.</summary>
     public void Refresh() => MarkShapeDirty();
+
+    /// <summary>Whether the shape built under the scale <paramref name="built"/> is the same under <paramref name="scale"/>, so nothing needs building.</summary>
+    private protected virtual bool SameShapeWhenScaled(Vector2 built, Vector2 scale) => false;
+
+    /// <summary>The same size on both axes, and any axis that flips has no offset along it: the mirror image of a centred shape.</summary>
+    private protected bool MirroredAboutOrigin(Vector2 built, Vector2 scale) =>
+        MathF.Abs(built.X) == MathF.Abs(scale.X) && MathF.Abs(built.Y) == MathF.Abs(scale.Y)
+        && (built.X == scale.X || offset.X == 0f) && (built.Y == scale.Y || offset.Y == 0f);
 
     /// <summary>Adds the collider's Aether shapes, in the body's space given by <paramref name="frame"/>.</summary>
     private protected abstract void BuildShapes(in ShapeFrame frame, List<Shape> shapes);
@@ -215,8 +223,16 @@ public abstract class Collider2D : PhysicsComponent2D
         var physics = Physics!;
         if (!WantsSimulation)
         {
-            RemoveFixtures();
-            DestroyOwnStaticBody();
+            if (IsDestroyed || !built)
+            {
+                RemoveFixtures();
+                DestroyOwnStaticBody();
+            }
+            else
+            {
+                SetAside();
+            }
+
             physics.SetColliderActive(this, false);
             return;
         }
@@ -226,6 +242,10 @@ public abstract class Collider2D : PhysicsComponent2D
         if (!built || shapeDirty || host != hostBody || rigidbody != attachedRigidbody)
         {
             Rebuild(rigidbody, host);
+        }
+        else
+        {
+            BringBack();
         }
 
         if (rigidbody is not null)
@@ -256,12 +276,24 @@ public abstract class Collider2D : PhysicsComponent2D
         }
 
         var rigidbody = attachedRigidbody;
-        if (transform.Parent != builtParent
-            || transform.LossyScale != builtScale
+        var scale = transform.LossyScale;
+        if (scale != builtScale && SameShapeWhenScaled(builtScale, scale))
+        {
+            // A mirrored symmetric shape (a zone flipped to face the other way) is the shape it was.
+            builtScale = scale;
+        }
+
+        if (scale != builtScale
             || (rigidbody is not null && rigidbody.SceneObject != sceneObject
                 && transform.Version - rigidbody.Transform.Version != builtRelativeVersion))
         {
             shapeDirty = true;
+            Reconcile();
+        }
+        else if (transform.Parent != builtParent)
+        {
+            // A new parent may bring another body; the shape itself is built again only if it does.
+            builtParent = transform.Parent;
             Reconcile();
         }
 
@@ -285,6 +317,64 @@ public abstract class Collider2D : PhysicsComponent2D
         if (checkedVersion == version - versionDelta)
         {
             checkedVersion = version;
+        }
+    }
+
+    /// <summary>
+    /// The collider is switched off but keeps what it built, so switching it on again (a pooled object coming
+    /// back) rebuilds nothing: a static shape's own body is disabled; on a body that goes out too, the shapes
+    /// stay on it; on a body that stays in, they are taken off it and kept.
+    /// </summary>
+    internal void SetAside()
+    {
+        if (ownStaticBody is not null && hostBody == ownStaticBody)
+        {
+            ownStaticBody.Enabled = false;
+            return;
+        }
+
+        if (attachedRigidbody is { WantsSimulation: true } && hostBody is { } host)
+        {
+            for (var i = 0; i < fixtures.Count; i++)
+            {
+                if (fixtures[i].Body == host)
+                {
+                    host.Remove(fixtures[i]);
+                }
+            }
+
+            attachedRigidbody.OnFixturesChanged();
+        }
+    }
+
+    /// <summary>Puts back what <see cref="SetAside"/> kept, where the object now is.</summary>
+    private void BringBack()
+    {
+        var host = hostBody!;
+        if (host == ownStaticBody && !host.Enabled)
+        {
+            var transform = Transform;
+            var position = transform.Position.ToAether();
+            host.SetTransform(ref position, transform.Rotation * AetherMath.DegreesToRadians);
+            syncedVersion = transform.Version;
+            host.Enabled = true;
+            return;
+        }
+
+        var added = false;
+        for (var i = 0; i < fixtures.Count; i++)
+        {
+            if (fixtures[i].Body is null)
+            {
+                host.Add(fixtures[i]);
+                added = true;
+            }
+        }
+
+        if (added)
+        {
+            ApplyFilter();
+            attachedRigidbody?.OnFixturesChanged();
         }
     }
 

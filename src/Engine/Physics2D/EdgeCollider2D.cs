@@ -17,10 +17,26 @@ public sealed class EdgeCollider2D : Collider2D
 
     public int PointCount => points.Length;
 
-    /// <summary>Replaces the line's points (at least two).</summary>
+    /// <summary>
+    /// Replaces the line's points (at least two). The same points again change nothing, so code that follows
+    /// the view may call this every time the view is framed; the shape is built again only when they differ.
+    /// </summary>
     public void SetPoints(ReadOnlySpan<Vector2> line)
     {
-        points = line.ToArray();
+        if (line.SequenceEqual(points))
+        {
+            return;
+        }
+
+        if (line.Length == points.Length)
+        {
+            line.CopyTo(points);
+        }
+        else
+        {
+            points = line.ToArray();
+        }
+
         MarkShapeDirty();
     }
 

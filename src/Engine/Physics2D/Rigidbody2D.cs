@@ -416,6 +416,18 @@ public sealed class Rigidbody2D : PhysicsComponent2D
             }
 
             body.Enabled = live;
+            if (live)
+            {
+                // Colliders switched off while the body was out kept their shapes on it; they come off now.
+                for (var i = attachedColliders.Count - 1; i >= 0; i--)
+                {
+                    if (!attachedColliders[i].WantsSimulation)
+                    {
+                        attachedColliders[i].SetAside();
+                    }
+                }
+            }
+
             if (live && body.BodyType != AetherBodyType.Static)
             {
                 // It may have gone out asleep; back in, it has to notice where it now is.

@@ -36,11 +36,14 @@ public sealed class Camera : Component
     }
 
     /// <summary>From screen pixels (y down) to world units.</summary>
-    public Vector2 ScreenToWorld(Vector2 screen)
+    public Vector2 ScreenToWorld(Vector2 screen) => Transform.Position + ScreenToView(screen);
+
+    /// <summary>Where a screen point (pixels, y down) lies in the world relative to the camera's position: the same wherever the camera is.</summary>
+    public Vector2 ScreenToView(Vector2 screen)
     {
         var rendering = World.Rendering;
         var unitsPerPixel = OrthographicSize * 2f / rendering.ScreenHeight;
-        return Transform.Position + new Vector2((screen.X - rendering.ScreenWidth * 0.5f) * unitsPerPixel, (rendering.ScreenHeight * 0.5f - screen.Y) * unitsPerPixel);
+        return new Vector2((screen.X - rendering.ScreenWidth * 0.5f) * unitsPerPixel, (rendering.ScreenHeight * 0.5f - screen.Y) * unitsPerPixel);
     }
 
     protected internal override void OnEnable() => World.Rendering.RegisterCamera(this);

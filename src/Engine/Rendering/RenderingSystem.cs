@@ -4,17 +4,22 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The world's render model: the enabled renderers and cameras, the screen size and the screenshot
-/// requests. <see cref="PrepareFrame"/> sorts the renderers into drawing order without allocating.
+/// requests. Enabling and disabling a renderer costs the same however many there are; the drawing order
+/// is sorted again only when a renderer came, went or changed its order, and only by a backend that draws
+/// (<see cref="PrepareFrame"/>), so a headless run never sorts.
 /// </summary>
 public sealed class RenderingSystem
 {
-    private readonly List<Renderer> renderers = [];
-    private readonly List<Renderer> drawList = [];
+    // Room for a full scene from the start, so objects coming and going in play do not grow the lists.
+    private const int ExpectedRenderers = 1024;
+    private readonly List<Renderer> renderers = new(ExpectedRenderers);
+    private readonly List<Renderer> drawList = new(ExpectedRenderers);
     private readonly List<Camera> cameras = [];
     private readonly Queue<ScreenCaptureRequest> captureRequests = new();
     // A cached delegate: sorting with an IComparer would wrap it in a new delegate every frame.
     private static readonly Comparison<Renderer> Order = RendererOrder.Compare;
     private long nextSequence;
+    private bool orderChanged;
     private bool warnedCapturesDropped;
 
     public SortingLayers SortingLayers { get; } = new();
@@ -89,24 +94,64 @@ public sealed class RenderingSystem
 
     public void ReportScreenshotWritten(string path) => LastScreenshotPath = path;
 
+    /// <summary>Brings <see cref="DrawList"/> up to date; sorts only when the set of renderers or an order changed since the last call.</summary>
     public void PrepareFrame()
     {
-        drawList.Clear();
-        for (var i = 0; i < renderers.Count; i++)
+        if (!orderChanged)
         {
-            drawList.Add(renderers[i]);
+            return;
         }
 
+        orderChanged = false;
+        drawList.Clear();
+        drawList.AddRange(renderers);
         drawList.Sort(Order);
     }
 
+    /// <summary>A renderer's sorting layer, order or depth changed: the next drawn frame sorts again.</summary>
+    internal void MarkOrderChanged() => orderChanged = true;
+
     internal void Register(Renderer renderer)
     {
+        if (IsRegistered(renderer))
+        {
+            return;
+        }
+
         renderer.Sequence = nextSequence++;
+        renderer.RegistryIndex = renderers.Count;
         renderers.Add(renderer);
+        orderChanged = true;
     }
 
-    internal void Unregister(Renderer renderer) => renderers.Remove(renderer);
+    /// <summary>Takes the renderer out in constant time: the last one fills its place (the drawing order is sorted apart).</summary>
+    internal void Unregister(Renderer renderer)
+    {
+        if (!IsRegistered(renderer))
+        {
+            return;
+        }
+
+        var index = renderer.RegistryIndex;
+        var last = renderers.Count - 1;
+        if (index != last)
+        {
+            var moved = renderers[last];
+            renderers[index] = moved;
+            moved.RegistryIndex = index;
+        }
+
+        renderers.RemoveAt(last);
+        renderer.RegistryIndex = -1;
+        orderChanged = true;
+    }
+
+    // Checked by identity: a copy of a live renderer carries its source's index until it is registered itself.
+    private bool IsRegistered(Renderer renderer)
+    {
+        var index = renderer.RegistryIndex;
+        return index >= 0 && index < renderers.Count && renderers[index] == renderer;
+    }
 
     internal void RegisterCamera(Camera camera) => cameras.Add(camera);
 

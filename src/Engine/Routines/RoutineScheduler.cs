@@ -15,6 +15,7 @@ public sealed class RoutineScheduler
     private readonly FrameTime time;
     private readonly List<RoutineRecord> active = [];
     private readonly Stack<RoutineRecord> pool = new();
+    private readonly Stack<DelayedCall> delayedCalls = new();
     private bool hasDead;
 
     internal RoutineScheduler(FrameTime time)
@@ -61,6 +62,27 @@ public sealed class RoutineScheduler
         active.Add(record);
         var handle = new RoutineHandle(record, record.Generation);
         Advance(record);
+        return handle;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> once after <paramref name="seconds"/> of scaled time (or real time),
+    /// like a routine that waits and then acts, but without the routine's allocation: pass a delegate kept
+    /// by the caller and a delayed call costs nothing. With an owner it is dropped when the owner is.
+    /// </summary>
+    public RoutineHandle After(float seconds, Action action, Component? owner = null, bool realTime = false)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var call = delayedCalls.Count > 0 ? delayedCalls.Pop() : new DelayedCall();
+        call.Set(seconds, action, realTime);
+        var handle = Start(call, owner);
+        if (!handle.IsRunning && !call.Started)
+        {
+            // Not started (an inactive owner): the call was never handed to a record.
+            call.Reset();
+            delayedCalls.Push(call);
+        }
+
         return handle;
     }
 
@@ -291,8 +313,14 @@ public sealed class RoutineScheduler
             record.Owner.RoutineCount--;
         }
 
-        (record.Enumerator as IDisposable)?.Dispose();
+        var enumerator = record.Enumerator;
+        (enumerator as IDisposable)?.Dispose();
         record.Clear();
+        if (enumerator is DelayedCall call)
+        {
+            call.Reset();
+            delayedCalls.Push(call);
+        }
         hasDead = true;
 
         if (child is not null && child.Alive && child.WaitingParent == record)

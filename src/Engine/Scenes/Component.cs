@@ -73,6 +73,9 @@ public abstract class Component
     /// <summary>Starts a waiting routine owned by this component's object; it ends when the object is disabled or destroyed.</summary>
     public RoutineHandle StartRoutine(System.Collections.IEnumerator routine) => World.Routines.Start(routine, this);
 
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/>, unless this component ends first; allocates nothing for a kept delegate.</summary>
+    public RoutineHandle CallAfter(float seconds, Action action, bool realTime = false) => World.Routines.After(seconds, action, this, realTime);
+
     public void StopRoutine(RoutineHandle handle) => SceneObject.World?.Routines.Stop(handle);
 
     public void StopAllRoutines() => SceneObject.World?.Routines.StopAllOwnedBy(this);

@@ -35,7 +35,14 @@ public sealed class Transform
     public float Depth
     {
         get => depth;
-        set => depth = value;
+        set
+        {
+            if (depth != value)
+            {
+                depth = value;
+                Rendering.Renderer.OnDepthChanged(SceneObject);
+            }
+        }
     }
 
     public Vector2 LocalPosition

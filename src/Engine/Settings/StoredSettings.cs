@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Engine.Logging;
@@ -11,8 +12,15 @@ namespace Engine.Settings;
 /// is moved aside under a name of its own (never overwritten) and reported; the store then starts empty.
 /// A file that cannot be opened, or that is read-only, is reported and left as it is: the store starts
 /// empty and does not write over it. Nothing here throws into the caller's frame: failures are logged.
+/// <para>
+/// The frame only marks changes. <see cref="SaveInBackground"/> turns the values into the file's bytes in a
+/// buffer kept for the store's life (no allocation) and hands them to a worker, which writes the temporary
+/// file, flushes it to disk and renames it over the old one; one write is in flight at a time. A kill at
+/// any moment leaves the old file or the new one, whole. <see cref="Save"/> waits for the worker and writes
+/// on the caller's thread (pause and quit).
+/// </para>
 /// </summary>
-public sealed class StoredSettings
+public sealed class StoredSettings : IThreadPoolWorkItem
 {
     public const string DefaultFileName = "settings.json";
 
@@ -32,7 +40,16 @@ public sealed class StoredSettings
 
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     private readonly string? path;
+    private readonly string? temporaryPath;
+    private readonly ArrayBufferWriter<byte> document = new();
+    private readonly ManualResetEventSlim idle = new(initialState: true);
+    private Utf8JsonWriter? documentWriter;
     private string? lastSaveFailure;
+
+    // Every change counts up; a write records the count it holds once it is on disk. Read across threads.
+    private long changeCount;
+    private long writtenCount;
+    private long writingCount;
 
     /// <summary>A store that lives in memory only (tests).</summary>
     public StoredSettings()
@@ -43,13 +60,31 @@ public sealed class StoredSettings
     public StoredSettings(string filePath)
     {
         path = Path.GetFullPath(filePath);
+        temporaryPath = path + TemporarySuffix;
         Load();
     }
 
     public string? FilePath => path;
 
-    /// <summary>True when there are changes not yet written to the file.</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>True when there are changes not yet written to the file (a write in flight has not finished).</summary>
+    public bool IsDirty
+    {
+        get => Volatile.Read(ref changeCount) != Volatile.Read(ref writtenCount);
+        private set
+        {
+            if (value)
+            {
+                Interlocked.Increment(ref changeCount);
+            }
+            else
+            {
+                Volatile.Write(ref writtenCount, Volatile.Read(ref changeCount));
+            }
+        }
+    }
+
+    /// <summary>A background write is running.</summary>
+    public bool IsWriting => !idle.IsSet;
 
     /// <summary>Where an unreadable file was moved to at start-up, if that happened.</summary>
     public string? CorruptFileKeptAt { get; private set; }
@@ -126,11 +161,13 @@ public sealed class StoredSettings
     public void GetNames(List<string> names) => names.AddRange(values.Keys);
 
     /// <summary>
-    /// Writes the file if there are unsaved changes. Returns false when it was not written: the reason is
-    /// logged once (and again only when it changes), and the changes stay pending for the next try.
+    /// Writes the file now, on this thread, if there are unsaved changes, after any background write has
+    /// finished. Returns false when it was not written: the reason is logged once (and again only when it
+    /// changes), and the changes stay pending for the next try.
     /// </summary>
     public bool Save()
     {
+        WaitForWrite();
         if (path is null)
         {
             IsDirty = false;
@@ -147,25 +184,120 @@ public sealed class StoredSettings
             return false;
         }
 
-        var temporary = path + TemporarySuffix;
+        SerializeDocument();
+        return WriteDocument();
+    }
+
+    /// <summary>
+    /// Starts writing the unsaved changes on a worker and returns at once; does nothing while a write is
+    /// already running (the changes wait for the next call) or when saving is blocked. Allocates nothing
+    /// on the caller's thread, so the frame may call it.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (path is null)
+        {
+            IsDirty = false;
+            return;
+        }
+
+        if (!IsDirty || SaveBlockedReason is not null || !idle.IsSet)
+        {
+            return;
+        }
+
+        SerializeDocument();
+        idle.Reset();
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>Blocks until a background write, if one runs, has finished.</summary>
+    public void WaitForWrite() => idle.Wait();
+
+    void IThreadPoolWorkItem.Execute()
+    {
         try
         {
-            if (File.Exists(path) && IsReadOnly(path))
+            WriteDocument();
+        }
+        finally
+        {
+            idle.Set();
+        }
+    }
+
+    /// <summary>Turns the values into the file's bytes, in the store's own buffer; runs on the thread that changes values.</summary>
+    private void SerializeDocument()
+    {
+        writingCount = Volatile.Read(ref changeCount);
+        document.ResetWrittenCount();
+        if (documentWriter is null)
+        {
+            documentWriter = new Utf8JsonWriter(document, new JsonWriterOptions { Indented = true });
+        }
+        else
+        {
+            documentWriter.Reset(document);
+        }
+
+        var writer = documentWriter;
+        writer.WriteStartObject();
+        writer.WriteNumber("format", FormatVersion);
+        writer.WriteStartObject("entries");
+        foreach (var (name, value) in values)
+        {
+            writer.WriteStartObject(name);
+            switch (value.Kind)
+            {
+                case StoredValueKind.Int:
+                    writer.WriteNumber("int", value.Int);
+                    break;
+                case StoredValueKind.Float:
+                    writer.WriteNumber("float", value.Float);
+                    break;
+                default:
+                    writer.WriteString("string", value.String);
+                    break;
+            }
+
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    /// <summary>Writes the serialised bytes to the temporary file, flushes them to disk and renames it over the file.</summary>
+    private bool WriteDocument()
+    {
+        var file = path!;
+        var temporary = temporaryPath!;
+        try
+        {
+            if (File.Exists(file) && IsReadOnly(file))
             {
                 SaveBlockedReason = "it is read-only";
-                Log.Error($"Stored settings file {path} is read-only; changed settings are not saved while it stays so.");
+                Log.Error($"Stored settings file {file} is read-only; changed settings are not saved while it stays so.");
                 return false;
             }
 
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            WriteDocument(temporary);
-            KeepMode(path, temporary);
-            File.Move(temporary, path, overwrite: true);
-            IsDirty = false;
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            // Owner-only from the first byte: the store holds the device's sign-in secret and session.
+            TryDelete(temporary);
+            using (var stream = new FileStream(temporary, WriteOptions))
+            {
+                stream.Write(document.WrittenSpan);
+                stream.Flush(flushToDisk: true);
+            }
+
+            KeepMode(file, temporary);
+            File.Move(temporary, file, overwrite: true);
+            Volatile.Write(ref writtenCount, writingCount);
             if (lastSaveFailure is not null)
             {
                 lastSaveFailure = null;
-                Log.Info($"Stored settings are written to {path} again.");
+                Log.Info($"Stored settings are written to {file} again.");
             }
 
             return true;
@@ -176,47 +308,11 @@ public sealed class StoredSettings
             if (exception.Message != lastSaveFailure)
             {
                 lastSaveFailure = exception.Message;
-                Log.Error($"Could not write stored settings to {path}: {exception.Message}");
+                Log.Error($"Could not write stored settings to {file}: {exception.Message}");
             }
 
             return false;
         }
-    }
-
-    private void WriteDocument(string file)
-    {
-        // Owner-only from the first byte: the store holds the device's sign-in secret and session.
-        TryDelete(file);
-        using var stream = new FileStream(file, WriteOptions);
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("format", FormatVersion);
-            writer.WriteStartObject("entries");
-            foreach (var (name, value) in values)
-            {
-                writer.WriteStartObject(name);
-                switch (value.Kind)
-                {
-                    case StoredValueKind.Int:
-                        writer.WriteNumber("int", value.Int);
-                        break;
-                    case StoredValueKind.Float:
-                        writer.WriteNumber("float", value.Float);
-                        break;
-                    default:
-                        writer.WriteString("string", value.String);
-                        break;
-                }
-
-                writer.WriteEndObject();
-            }
-
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-        }
-
-        stream.Flush(flushToDisk: true);
     }
 
     private void Set(string name, StoredValue value)
@@ -452,7 +548,7 @@ public sealed class StoredSettings
 
     private static FileStreamOptions MakeWriteOptions()
     {
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
         if (!OperatingSystem.IsWindows())
         {
             options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;

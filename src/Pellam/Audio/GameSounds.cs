@@ -1,7 +1,7 @@
 using Engine.Audio;
 
 /// <summary>
-/// Every sound of the game, synthesised once at start-up: short effects for throws, bounces, scores and
+/// Every sound of the game, synthesised once at start-up (on workers, so the first frame does not wait): short effects for throws, bounces, scores and
 /// misses, and a cheerful winter loop for the music. No recorded media is shipped.
 /// </summary>
 public sealed class GameSounds
@@ -49,7 +49,7 @@ public sealed class GameSounds
     /// <summary>A loop that repeats seamlessly.</summary>
     public AudioClip Music { get; }
 
-    /// <summary>Synthesises every sound; takes a few tens of milliseconds, so do it once.</summary>
+    /// <summary>Starts synthesising every sound; the work (a few tens of milliseconds) runs on workers, so do it once.</summary>
     public static GameSounds Create() => new();
 
     private static AudioClip Arpeggio(string name, int[] notes, float spacing, float volume, Waveform waveform = Waveform.Sine)

@@ -14,6 +14,7 @@ public sealed class AutoplayDriver : Component, IFrameUpdate
 
     public void OnFrame()
     {
+        CloseAds();
         if (Player is { IsDestroyed: false })
         {
             return;
@@ -35,6 +36,31 @@ public sealed class AutoplayDriver : Component, IFrameUpdate
                 waited = 0;
                 menu.Play();
             }
+        }
+    }
+
+    /// <summary>Like a player, answers the consent notice and closes an advertisement as soon as it may be closed.</summary>
+    private static void CloseAds()
+    {
+        if (AdSurface.Current is not { } surface)
+        {
+            return;
+        }
+
+        // The built-in player never agrees on the player's behalf: it declines, which keeps the ad network off.
+        if (surface.consent is { notice.ActiveSelf: true } consent)
+        {
+            consent.OnDeclineTerms();
+        }
+
+        if (surface.fullScreen is { Showing: true, CanClose: true } view)
+        {
+            view.Close();
+        }
+
+        if (surface.houseVideo is { Showing: true, isSkippable: true } video)
+        {
+            video.Close();
         }
     }
 }

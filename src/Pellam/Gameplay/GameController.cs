@@ -120,6 +120,9 @@ public sealed class GameController : GameController<GameController>, IContentAss
             RetryLevel();
             showTutorialEvent?.InvokeGlobal();
         }
+
+        // A level's end is where progress changes: it goes to disk now, off the frame thread.
+        PersistentData.SaveSoon();
     }
 
     /// <summary>

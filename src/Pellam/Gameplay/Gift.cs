@@ -41,7 +41,7 @@ public sealed class Gift : Component, IFrameUpdate, ICollisionHandler2D
     private bool groundHit;
     private bool activated = true;
     private SpriteRenderer? spriteRenderer;
-    private WaitForSeconds? groundWait;
+    private Action? groundTimeoutCall;
     private SceneObject[] parts = [];
     private int[] partLayers = [];
 
@@ -118,7 +118,7 @@ public sealed class Gift : Component, IFrameUpdate, ICollisionHandler2D
 
         // Marked before the routine starts, so a second contact in the same step starts no second timeout.
         groundHit = true;
-        StartRoutine(GroundTimeout());
+        CallAfter(groundTimeout, groundTimeoutCall ??= GroundTimeout);
     }
 
     protected override void OnCreate()
@@ -187,12 +187,8 @@ public sealed class Gift : Component, IFrameUpdate, ICollisionHandler2D
         }
     }
 
-    private IEnumerator GroundTimeout()
+    private void GroundTimeout()
     {
-        groundHit = true;
-        groundWait ??= new WaitForSeconds(groundTimeout);
-        groundWait.Seconds = groundTimeout;
-        yield return groundWait;
         if (!stopped)
         {
             Timeout();

@@ -69,7 +69,7 @@ public sealed class GiftThrower : Component, IFrameUpdate
     private Gift? gift;
     private Animator? animator;
     private AudioSource? holdAudio;
-    private WaitForSeconds? collisionWait;
+    private Action? enableCollision;
 
     /// <summary>A gift may be created and thrown.</summary>
     private readonly Dictionary<Gift, Stack<Gift>> spares = new(ReferenceEqualityComparer.Instance);
@@ -186,7 +186,7 @@ public sealed class GiftThrower : Component, IFrameUpdate
         Loaded = false;
         animator?.SetTrigger(ThrowId);
         holdAudio?.Stop();
-        StartRoutine(EnableCollisionLater());
+        CallAfter(COLLISION_DELAY, enableCollision ??= EnableCollision);
         throwEvent?.InvokeGlobal();
     }
 
@@ -260,12 +260,5 @@ public sealed class GiftThrower : Component, IFrameUpdate
     {
         animator = GetComponent<Animator>();
         holdAudio = GetComponent<AudioSource>();
-    }
-
-    private IEnumerator EnableCollisionLater()
-    {
-        collisionWait ??= new WaitForSeconds(COLLISION_DELAY);
-        yield return collisionWait;
-        EnableCollision();
     }
 }

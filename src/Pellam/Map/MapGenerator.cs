@@ -39,6 +39,8 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     public MapPart? nextPart;
 
     private readonly Dictionary<MapPart, Stack<MapPart>> idleParts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PendingPutAway> putAways = [];
+    private Action? putAwaysDue;
 
     /// <summary>The index in <see cref="map"/> at which the loop restarts.</summary>
     public int lastZoneIndex;
@@ -75,6 +77,39 @@ public sealed class MapGenerator : Singleton<MapGenerator>
 
         IsReady = true;
         ClearMap();
+        PrepareParts();
+    }
+
+    /// <summary>
+    /// Copies each reusable template of the map once, switched off and ready to be laid, while the scene
+    /// loads: a part first copied in the middle of a run would cost that frame its copy and its garbage.
+    /// </summary>
+    private void PrepareParts()
+    {
+        for (var z = 0; z < mapZones.Length; z++)
+        {
+            var zone = mapZones[z];
+            if (!zone.include)
+            {
+                continue;
+            }
+
+            for (var t = 0; t < zone.map.Length; t++)
+            {
+                var template = zone.map[t];
+                if (template is null || template.bestSign is not null || idleParts.ContainsKey(template))
+                {
+                    continue;
+                }
+
+                var copy = World.Instantiate(template.SceneObject, template.Transform.Position, template.Transform.Rotation).GetComponent<MapPart>()!;
+                copy.origin = template;
+                copy.SceneObject.SetActive(false);
+                var idle = new Stack<MapPart>();
+                idle.Push(copy);
+                idleParts[template] = idle;
+            }
+        }
     }
 
     /// <summary>Everything that would make the map fail during a run; empty when it can be played.</summary>
@@ -301,21 +336,38 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             return false;
         }
 
-        StartRoutine(PutAway(part, seconds, part.life));
+        if (seconds <= 0f)
+        {
+            PutAway(part, part.life);
+            return true;
+        }
+
+        // Waiting put-aways are kept in a list and one kept delegate is called for each: no routine per level.
+        putAways.Add(new PendingPutAway(part, part.life, World.Time.Time + seconds));
+        CallAfter(seconds, putAwaysDue ??= PutAwaysDue);
         return true;
     }
 
-    private System.Collections.IEnumerator PutAway(MapPart part, float seconds, int life)
+    private void PutAwaysDue()
     {
-        if (seconds > 0f)
+        var now = World.Time.Time;
+        for (var i = 0; i < putAways.Count; i++)
         {
-            yield return new Engine.Routines.WaitForSeconds(seconds);
+            var pending = putAways[i];
+            if (pending.At <= now)
+            {
+                putAways.RemoveAt(i--);
+                PutAway(pending.Part, pending.Life);
+            }
         }
+    }
 
+    private void PutAway(MapPart part, int life)
+    {
         // A part put away and used again since this was asked must stay where it is.
         if (part.IsDestroyed || part.life != life || part.origin is not { } template || !part.SceneObject.ActiveSelf)
         {
-            yield break;
+            return;
         }
 
         part.SceneObject.SetActive(false);
@@ -327,4 +379,6 @@ public sealed class MapGenerator : Singleton<MapGenerator>
 
         idle.Push(part);
     }
+
+    private readonly record struct PendingPutAway(MapPart Part, int Life, double At);
 }

@@ -31,6 +31,7 @@ public sealed class PlayerController : Component, ICollisionHandler2D
     public ThrowInputDisplay? throwDisplay;
 
     private readonly List<Gift> giftBuffer = [];
+    private Action? afterDelay;
 
     protected override void OnCreate()
     {
@@ -48,7 +49,7 @@ public sealed class PlayerController : Component, ICollisionHandler2D
     {
         UpdatePosition();
         animator?.SetTrigger("Show");
-        StartRoutine(AfterDelay());
+        CallAfter(inputEnableDelay, afterDelay ??= AfterDelay);
     }
 
     public void PlaySuccess()
@@ -183,9 +184,8 @@ public sealed class PlayerController : Component, ICollisionHandler2D
         return null;
     }
 
-    private System.Collections.IEnumerator AfterDelay()
+    private void AfterDelay()
     {
-        yield return new Engine.Routines.WaitForSeconds(inputEnableDelay);
         EnableInput();
         StopRunning();
     }

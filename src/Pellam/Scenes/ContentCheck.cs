@@ -35,10 +35,19 @@ public static class ContentCheck
 
     /// <summary>
     /// Without a language the game offers the others; without a font it draws with the built-in one;
-    /// without the backend's settings it plays offline.
+    /// without the advertising files it shows no advertisements; without the backend's settings it plays offline.
     /// </summary>
     public static readonly string[] OPTIONAL_FILES =
     [
+        "data/ads/ad-network.json",
+        "data/ads/always.json",
+        "data/ads/criteria.json",
+        "data/ads/house.json",
+        "data/ads/profile-values.json",
+        "data/ads/profile.json",
+        "data/ads/rewarded-watched.json",
+        "data/ads/selectors.json",
+        "data/ads/tiers.json",
         "data/backend/accounts.json",
         "data/backend/connection.json",
         "data/backend/functions.json",

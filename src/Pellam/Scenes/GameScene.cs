@@ -51,6 +51,7 @@ public static class GameScene
         director.confetti = BuildConfetti(scene);
         director.cameraController = stage.Camera;
         director.streak = streak;
+        AdPlacementsBuilder.BuildRun(scene, screens, coins, director.failEvent, director.startEvent);
 
         // A run that reached far enough may ask, once, for a rating.
         var rate = director.SceneObject.AddComponent<RateAppCriteria>();

@@ -59,5 +59,6 @@ public static class GameServices
 
         world.Scenes.KeepAcrossLoads(services);
         world.Scenes.KeepAcrossLoads(LoadingScreenBuilder.Build());
+        AdSurfaceBuilder.Build(world);
     }
 }

@@ -23,6 +23,7 @@ public static class MenuScene
         {
             GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
             AccountPanelBuilder.BuildScreen(scene, screens.startPanel.SceneObject);
+            AdPlacementsBuilder.BuildMenuButton(screens.startPanel.SceneObject);
         }
 
         BuildCustomisation(scene, screens, stage.Player, coins);
@@ -63,6 +64,7 @@ public static class MenuScene
             shop.Open();
         });
         shop.onClosed.AddListener(screens.ShowStart);
+        AdPlacementsBuilder.BuildShop(shop, coins);
         shop.onSelectionChanged.AddListener(player.UpdatePlayer);
         shop.onPurchased.AddListener(_ => player.UpdatePlayer());
     }

@@ -36,6 +36,12 @@ public sealed class GameScreens : Component, IFrameUpdate
     private int shownLevel = -1;
     private int shownBest = -1;
 
+    // Texts are composed here and handed to the labels as characters, so a new level or message makes no string.
+    private char[] textBuffer = new char[TEXT_BUFFER_LENGTH];
+
+    private const int TEXT_BUFFER_LENGTH = 64;
+    private const int NUMBER_LENGTH = 11;
+
     /// <summary>Translates a text key; the scene sets it once localisation is running.</summary>
     public static Func<string, string> Translate { get; set; } = static key => key;
 
@@ -49,12 +55,12 @@ public sealed class GameScreens : Component, IFrameUpdate
     {
         if (failLevelText is not null)
         {
-            failLevelText.Text = Translate("STR_LEVEL") + " " + level.ToString(CultureInfo.InvariantCulture);
+            SetLabelled(failLevelText, Translate("STR_LEVEL"), level);
         }
 
         if (failBestText is not null)
         {
-            failBestText.Text = Translate("STR_BEST") + " " + best.ToString(CultureInfo.InvariantCulture);
+            SetLabelled(failBestText, Translate("STR_BEST"), best);
         }
 
         newBestText?.SceneObject.SetActive(newBest);
@@ -86,7 +92,10 @@ public sealed class GameScreens : Component, IFrameUpdate
 
         if (successText is not null)
         {
-            successText.Text = Translate(key).ToUpperInvariant();
+            var message = Translate(key);
+            var upper = Buffer(message.Length);
+            var length = message.AsSpan().ToUpperInvariant(upper);
+            successText.SetText(upper.AsSpan(0, length));
         }
 
         successLeft = successSeconds;
@@ -115,14 +124,34 @@ public sealed class GameScreens : Component, IFrameUpdate
         if (level != shownLevel && levelText is not null)
         {
             shownLevel = level;
-            levelText.Text = Translate("STR_LEVEL") + " " + (level + 1).ToString(CultureInfo.InvariantCulture);
+            SetLabelled(levelText, Translate("STR_LEVEL"), level + 1);
         }
 
         if (best != shownBest && bestText is not null)
         {
             shownBest = best;
-            bestText.Text = Translate("STR_BEST") + " " + best.ToString(CultureInfo.InvariantCulture);
+            SetLabelled(bestText, Translate("STR_BEST"), best);
         }
+    }
+
+    /// <summary>Shows "label number", e.g. "Level 12".</summary>
+    private void SetLabelled(UiText text, string label, int number)
+    {
+        var buffer = Buffer(label.Length + 1 + NUMBER_LENGTH);
+        label.AsSpan().CopyTo(buffer);
+        buffer[label.Length] = ' ';
+        number.TryFormat(buffer.AsSpan(label.Length + 1), out var digits, provider: CultureInfo.InvariantCulture);
+        text.SetText(buffer.AsSpan(0, label.Length + 1 + digits));
+    }
+
+    private char[] Buffer(int length)
+    {
+        if (textBuffer.Length < length)
+        {
+            textBuffer = new char[length];
+        }
+
+        return textBuffer;
     }
 
     /// <summary>Forgets the shown numbers so the next update rewrites every text (after a language switch).</summary>

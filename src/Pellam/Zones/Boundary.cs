@@ -4,8 +4,10 @@ using Engine.Physics2D;
 using Engine.Scenes;
 
 /// <summary>
-/// Keeps bodies inside the visible screen: its edge collider is rebuilt as a closed outline of the main
-/// camera's view, widened or narrowed by the offsets. Bound in the scene to run when the view changes.
+/// Keeps bodies inside the visible screen: its edge collider is a closed outline of the main camera's
+/// view, widened or narrowed by the offsets. Bound in the scene to run when the view changes. The object
+/// moves to the camera and the outline is kept around it, so a new framing of the same size only moves the
+/// collider instead of building its shape again (the object is neither turned nor scaled).
 /// </summary>
 public sealed class Boundary : Component
 {
@@ -16,7 +18,7 @@ public sealed class Boundary : Component
 
     private readonly Vector2[] outline = new Vector2[OutlinePoints];
 
-    /// <summary>Rebuilds the edge collider from the current view of the main camera.</summary>
+    /// <summary>Moves the edge collider to the main camera and outlines its current view.</summary>
     public void UpdatePoints()
     {
         var edge = GetComponent<EdgeCollider2D>();
@@ -29,18 +31,16 @@ public sealed class Boundary : Component
 
         var width = World.Rendering.ScreenWidth;
         var height = World.Rendering.ScreenHeight;
-        var bottomLeft = camera.ScreenToWorld(new Vector2(0, height)) + new Vector2(screenOffsets.X, screenOffsets.W);
-        var topLeft = camera.ScreenToWorld(Vector2.Zero) + new Vector2(screenOffsets.X, screenOffsets.Y);
-        var topRight = camera.ScreenToWorld(new Vector2(width, 0)) + new Vector2(screenOffsets.Z, screenOffsets.Y);
-        var bottomRight = camera.ScreenToWorld(new Vector2(width, height)) + new Vector2(screenOffsets.Z, screenOffsets.W);
-        outline[0] = ToEdgeSpace(edge, bottomLeft);
-        outline[1] = ToEdgeSpace(edge, topLeft);
-        outline[2] = ToEdgeSpace(edge, topRight);
-        outline[3] = ToEdgeSpace(edge, bottomRight);
+        edge.Transform.Position = camera.Transform.Position;
+        var bottomLeft = camera.ScreenToView(new Vector2(0, height)) + new Vector2(screenOffsets.X, screenOffsets.W);
+        var topLeft = camera.ScreenToView(Vector2.Zero) + new Vector2(screenOffsets.X, screenOffsets.Y);
+        var topRight = camera.ScreenToView(new Vector2(width, 0)) + new Vector2(screenOffsets.Z, screenOffsets.Y);
+        var bottomRight = camera.ScreenToView(new Vector2(width, height)) + new Vector2(screenOffsets.Z, screenOffsets.W);
+        outline[0] = bottomLeft - edge.Offset;
+        outline[1] = topLeft - edge.Offset;
+        outline[2] = topRight - edge.Offset;
+        outline[3] = bottomRight - edge.Offset;
         outline[4] = outline[0];
         edge.SetPoints(outline);
     }
-
-    /// <summary>The edge's points live in its object's space, after its offset.</summary>
-    private static Vector2 ToEdgeSpace(EdgeCollider2D edge, Vector2 world) => edge.Transform.InverseTransformPoint(world) - edge.Offset;
 }

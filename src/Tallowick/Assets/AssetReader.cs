@@ -120,6 +120,29 @@ public sealed class AssetReader
         }
     }
 
+    /// <summary>An array of texts (<c>["a", "b"]</c>); empty when the member is absent.</summary>
+    public List<string> GetStrings(string member)
+    {
+        var result = new List<string>();
+        if (!TryMember(member, out var value))
+        {
+            return result;
+        }
+
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw Fail($"the member '{member}' must be an array of texts.");
+        }
+
+        var index = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            result.Add(ToText(item, $"{member}[{index++}]"));
+        }
+
+        return result;
+    }
+
     /// <summary>
     /// An object whose members are texts by name (<c>{"STR_PLAY": "Play"}</c>), in file order. A name that
     /// occurs twice, or a member that is not a string, is an error.

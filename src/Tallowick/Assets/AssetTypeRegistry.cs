@@ -64,6 +64,18 @@ public sealed class AssetTypeRegistry
         registry.Register<Backend.CloudFunction>("CloudFunction");
         registry.Register<Backend.ServiceAccountProvider>("ServiceAccountProvider");
         registry.Register<Backend.RemoteConfigManager>("RemoteConfigManager");
+        registry.Register<Monetization.AdsCriteria>("AdsCriteria");
+        registry.Register<Monetization.AdsCriteriaCollection>("AdsCriteriaCollection");
+        registry.Register<Monetization.AdsCriteriaSelector>("AdsCriteriaSelector");
+        registry.Register<Monetization.MonetizationTier>("MonetizationTier");
+        registry.Register<Monetization.MonetizationProfile>("MonetizationProfile");
+        registry.Register<Monetization.IntProfileValue>("IntProfileValue");
+        registry.Register<Monetization.BoolProfileValue>("BoolProfileValue");
+        registry.Register<Monetization.StringProfileValue>("StringProfileValue");
+        registry.Register<Monetization.DebugProfileValue>("DebugProfileValue");
+        registry.Register<Monetization.RewardedAdsWatchedProfileValue>("RewardedAdsWatchedProfileValue");
+        registry.Register<Monetization.AdNetworkManager>("AdNetworkManager");
+        registry.Register<Monetization.OfflineAdsData>("OfflineAdsData");
         return registry;
     }
 

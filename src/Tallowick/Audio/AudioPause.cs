@@ -14,18 +14,23 @@ public sealed class AudioPause : Component
 
     public static int PauseCount => pauseCount;
 
-    protected override void OnEnable()
+    /// <summary>Pauses the game's audio until a matching <see cref="Release"/>; shared with the panels that pause it.</summary>
+    public static void Acquire(Engine.Core.GameWorld world)
     {
         pauseCount++;
-        World.Audio.Paused = true;
+        world.Audio.Paused = true;
     }
 
-    protected override void OnDisable()
+    public static void Release(Engine.Core.GameWorld world)
     {
         pauseCount = Math.Max(0, pauseCount - 1);
         if (pauseCount == 0)
         {
-            World.Audio.Paused = false;
+            world.Audio.Paused = false;
         }
     }
+
+    protected override void OnEnable() => Acquire(World);
+
+    protected override void OnDisable() => Release(World);
 }

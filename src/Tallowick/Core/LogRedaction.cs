@@ -22,8 +22,11 @@ public static partial class LogRedaction
     }
 
     // The name keeps the word and its separator; the value is a quoted string or a run up to a separator.
+    // Generated at build time (nothing to build at start-up). The word is taken whole, atomically, and then
+    // checked for a secret word inside it, so a long word is scanned once, never once per place a secret
+    // word could end: the match time stays linear in the line's length.
     [GeneratedRegex(
-        """(?<name>\b\w*(?:token|password|passwd|secret|bearer)\w*["']?(?:\s*[:=]\s*|\s+)|\b(?:\w*[_.-])?(?:api|access|private|auth|session)?key["']?\s*[:=]\s*)(?<value>"[^"]*"|'[^']*'|[^\s"',;&}\]]+)""",
-        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant | RegexOptions.NonBacktracking)]
+        """(?<name>\b(?>\w+)(?<=(?:token|password|passwd|secret|bearer)\w*)["']?(?:\s*[:=]\s*|\s+)|\b(?:\w*[_.-])?(?:api|access|private|auth|session)?key["']?\s*[:=]\s*)(?<value>"[^"]*"|'[^']*'|[^\s"',;&}\]]+)""",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex SecretValue();
 }

@@ -7,7 +7,8 @@ namespace Tallowick;
 /// <summary>
 /// The program's only way to the stored-settings store: integers, floats and strings by entry name. An
 /// entry that holds another kind of value than the one asked for (a hand-edited file) reads as the
-/// default, with one warning per entry. The engine writes the store to disk; there is no flush here.
+/// default, with one warning per entry. The engine writes the store to disk every few seconds and at
+/// pause and quit; <see cref="SaveSoon"/> asks for a write now, off the frame thread (a level's end).
 /// </summary>
 public static class PersistentData
 {
@@ -24,6 +25,9 @@ public static class PersistentData
     public static void DeleteAll() => Store.DeleteAll();
 
     public static void SetInt(string name, int value) => Store.SetInt(name, value);
+
+    /// <summary>Starts writing the changed entries in the background; returns at once and allocates nothing.</summary>
+    public static void SaveSoon() => Store.SaveInBackground();
 
     public static void SetFloat(string name, float value) => Store.SetFloat(name, value);
 

@@ -42,6 +42,9 @@ public partial class GlobalEvent : Key, ISequenced
     /// <summary>The routines of pending delayed triggers of this event.</summary>
     protected readonly List<RoutineHandle> invokes = [];
 
+    // Kept so a delayed trigger hands the scheduler the same delegate every time.
+    private Action? invokeGlobal;
+
     public int Priority => priority;
 
     /// <summary>A raised event is never "complete": the sequence moves on once its task was started.</summary>
@@ -111,7 +114,7 @@ public partial class GlobalEvent : Key, ISequenced
     public void InvokeGlobalAfter(float seconds)
     {
         PruneInvokes();
-        var handle = ApplicationRoutines.Start(TriggerAfter(seconds));
+        var handle = ApplicationRoutines.After(seconds, invokeGlobal ??= InvokeGlobal);
         if (handle.IsRunning)
         {
             invokes.Add(handle);
@@ -341,12 +344,6 @@ public partial class GlobalEvent : Key, ISequenced
         {
             ExitRaise();
         }
-    }
-
-    private IEnumerator TriggerAfter(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        InvokeGlobal();
     }
 
     // A delayed trigger stays recorded until its routine ends, so stopping it always works.

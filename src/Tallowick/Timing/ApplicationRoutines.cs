@@ -23,6 +23,19 @@ internal static class ApplicationRoutines
         return manager.StartRoutine(routine);
     }
 
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled (or real) time, allocating nothing for a kept delegate; a default handle when there is no application manager.</summary>
+    public static RoutineHandle After(float seconds, Action action, bool realTime = false)
+    {
+        var manager = ApplicationManager.Instance;
+        if (manager is null)
+        {
+            Log.Warning("Delayed work was not started: no application manager is running.");
+            return default;
+        }
+
+        return manager.CallAfter(seconds, action, realTime);
+    }
+
     public static void Stop(RoutineHandle handle)
     {
         if (handle.IsRunning)

@@ -69,6 +69,8 @@ public class DisplayBehaviour : CacheBehaviour
 
     private RoutineHandle autoHideRoutine;
     private RoutineHandle autoDeactivateRoutine;
+    private Action? autoHideCall;
+    private Action? deactivateCall;
     private TweenHandle transitionTween;
     private Action<float>? alphaSetter;
     private Vector2 shownScale = Vector2.One;
@@ -145,7 +147,8 @@ public class DisplayBehaviour : CacheBehaviour
             return;
         }
 
-        autoHideRoutine = ApplicationRoutines.Start(ShowAndHide());
+        ShowNow();
+        autoHideRoutine = ApplicationRoutines.After(showDuration, autoHideCall ??= AutoHide, realtimeRoutines);
     }
 
     /// <summary>Hides the display; with <see cref="autoDeactivate"/> it switches itself off after <see cref="deactivateDelay"/>.</summary>
@@ -163,7 +166,8 @@ public class DisplayBehaviour : CacheBehaviour
             return;
         }
 
-        autoDeactivateRoutine = ApplicationRoutines.Start(HideAndDeactivate());
+        HideNow();
+        autoDeactivateRoutine = ApplicationRoutines.After(deactivateDelay, deactivateCall ??= DeactivateLater, realtimeRoutines);
     }
 
     /// <summary>Switches the object on and plays the show animation, without the automatic steps.</summary>
@@ -286,17 +290,10 @@ public class DisplayBehaviour : CacheBehaviour
         }
     }
 
-    private IEnumerator ShowAndHide()
+    // Delayed calls with kept delegates, so showing and hiding allocate nothing.
+    private void AutoHide()
     {
-        ShowNow();
-        if (!autoHide)
-        {
-            yield break;
-        }
-
-        yield return Delay(showDuration);
-
-        // This routine is ending; Hide must not stop it while it runs.
+        // This call is ending; Hide must not stop it while it runs.
         autoHideRoutine = default;
         if (Alive)
         {
@@ -304,10 +301,8 @@ public class DisplayBehaviour : CacheBehaviour
         }
     }
 
-    private IEnumerator HideAndDeactivate()
+    private void DeactivateLater()
     {
-        HideNow();
-        yield return Delay(deactivateDelay);
         autoDeactivateRoutine = default;
         if (Alive)
         {

@@ -110,6 +110,40 @@ public sealed class RoutineTests
         Assert.Equal(errors + 1, Engine.Logging.Log.ErrorCount);
     }
 
+    [Fact]
+    public void Delayed_calls_fire_once_on_their_time_and_end_with_their_owner_or_their_handle()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.1f);
+        var world = host.World;
+        var owner = world.CreateObject("Owner").AddComponent<Engine.Tests.Scenes.LifecycleProbe>();
+        var calls = new List<string>();
+        Action scaled = () => calls.Add("scaled");
+        world.Time.TimeScale = 0.5f;
+        world.Routines.After(1f, scaled);
+        world.Routines.After(1f, () => calls.Add("real"), realTime: true);
+        var dropped = owner.CallAfter(0.5f, () => calls.Add("owned"));
+        var stopped = world.Routines.After(0.5f, () => calls.Add("stopped"));
+        world.Routines.Stop(stopped);
+        owner.SceneObject.SetActive(false);
+
+        host.Step(11);
+        Assert.Equal(["real"], calls);
+        host.Step(10);
+        Assert.Equal(["real", "scaled"], calls);
+        host.Step(30);
+        Assert.Equal(["real", "scaled"], calls);
+        Assert.False(dropped.IsRunning);
+        Assert.False(stopped.IsRunning);
+
+        // Finished calls are handed out again; an old handle never sees the new call, and an inactive owner starts none.
+        var again = world.Routines.After(0.2f, scaled);
+        Assert.True(again.IsRunning);
+        Assert.False(stopped.IsRunning);
+        Assert.False(owner.CallAfter(0.1f, scaled).IsRunning);
+        host.Step(5);
+        Assert.Equal(["real", "scaled", "scaled"], calls);
+    }
+
     private static IEnumerator<object?> After(object wait, Action done)
     {
         yield return wait;

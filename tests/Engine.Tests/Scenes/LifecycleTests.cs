@@ -216,6 +216,43 @@ public sealed class LifecycleTests
         }
     }
 
+    [Fact]
+    public void Frame_calls_keep_their_order_through_removals_and_re_enabling_during_the_walk()
+    {
+        var host = new HeadlessHost();
+        var calls = new List<string>();
+        var probes = new Dictionary<string, OrderProbe>();
+        foreach (var label in new[] { "a", "b", "c", "d", "e" })
+        {
+            probes[label] = (OrderProbe)host.World.CreateObject(label).AddComponent(new OrderProbe { calls = calls, label = label });
+        }
+
+        host.Step();
+        Assert.Equal(["a", "b", "c", "d", "e"], calls);
+
+        // During the walk: one that already ran and one still to come go; the one that ran comes back at the end.
+        probes["c"].onFrame = () =>
+        {
+            probes["a"].Enabled = false;
+            probes["d"].Enabled = false;
+            probes["a"].Enabled = true;
+        };
+        calls.Clear();
+        host.Step();
+        Assert.Equal(["a", "b", "c", "e"], calls);
+
+        probes["c"].onFrame = null;
+        calls.Clear();
+        host.Step();
+        Assert.Equal(["b", "c", "e", "a"], calls);
+
+        probes["d"].Enabled = true;
+        probes["b"].SceneObject.SetActive(false);
+        calls.Clear();
+        host.Step();
+        Assert.Equal(["c", "e", "a", "d"], calls);
+    }
+
     private sealed class SpawnOnFirstFrame : Component, IFrameUpdate
     {
         public List<string> journal = [];
@@ -259,5 +296,18 @@ public sealed class LifecycleTests
         private void Hit(int amount) => received.Add(amount);
 
         private void Reset() => received.Add(0);
+    }
+
+    private sealed class OrderProbe : Component, IFrameUpdate
+    {
+        public List<string> calls = [];
+        public string label = "";
+        public Action? onFrame;
+
+        public void OnFrame()
+        {
+            calls.Add(label);
+            onFrame?.Invoke();
+        }
     }
 }

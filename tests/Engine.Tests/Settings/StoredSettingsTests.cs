@@ -41,6 +41,7 @@ public sealed class StoredSettingsTests : IDisposable
         host.World.SettingsSaveInterval = 1;
         host.World.Settings.SetInt("Coins", 7);
         host.RunFor(1.1);
+        host.World.Settings.WaitForWrite();
         Assert.False(host.World.Settings.IsDirty);
         Assert.Equal(7, new StoredSettings(Path.Combine(folder, StoredSettings.DefaultFileName)).GetInt("Coins"));
     }

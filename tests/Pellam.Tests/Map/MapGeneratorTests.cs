@@ -86,9 +86,10 @@ public sealed class MapGeneratorTests
         Assert.Equal(3, generator.lastZoneIndex);
         Assert.Equal(11, generator.map.Count);
         Assert.Equal(12, loops);
-        // Played parts are put away and used again: once every template has a spare, nothing more is made.
+        // Played parts are put away and used again: each template got a copy while the map was made, and once
+        // every template has a spare, nothing more is made.
         Assert.Equal(rootsWhenWarm, play.Scene.RootCount);
-        Assert.InRange(play.Scene.RootCount, rootsAtStart + 1, rootsAtStart + 2 + generator.map.Count);
+        Assert.InRange(play.Scene.RootCount, rootsAtStart, rootsAtStart + 2 + generator.map.Count);
         Assert.Equal(0, play.Count(LogLevel.Error));
     }
 

@@ -100,6 +100,8 @@ public sealed class GameTestWorld : IDisposable
         Log.LineWritten -= Capture;
         if (ownsFolder)
         {
+            // A settings write may still run in the background; the folder goes once it is done.
+            World.Settings.WaitForWrite();
             try
             {
                 Directory.Delete(DataPath, recursive: true);

@@ -10,27 +10,50 @@ namespace Pellam.Tests.Zones;
 public sealed class BoundaryAndImpactTests
 {
     [Fact]
-    public void The_boundary_outlines_the_camera_view_with_its_offsets_in_its_own_space()
+    public void The_boundary_outlines_the_camera_view_with_its_offsets_and_a_move_of_the_view_moves_it_unchanged()
     {
         using var play = new PlayWorld();
-        play.Camera(new Vector2(2f, 3f), orthographicSize: 5f);
+        var camera = play.Camera(new Vector2(2f, 3f), orthographicSize: 5f);
         var boundaryObject = play.Object("Boundary", new Vector2(1f, 1f));
         var edge = boundaryObject.AddComponent<EdgeCollider2D>();
+        edge.Offset = new Vector2(0.5f, 0f);
         var boundary = boundaryObject.AddComponent<Boundary>();
         boundary.screenOffsets = new Vector4(-0.5f, 1f, 0.5f, -0.25f);
 
         boundary.UpdatePoints();
 
-        // 540 x 960 pixels: half the view is 5 high and 2.8125 wide around (2, 3); the object sits at (1, 1).
+        // 540 x 960 pixels: half the view is 5 high and 2.8125 wide around (2, 3).
         Vector2[] expected =
         [
-            new(-0.8125f - 0.5f - 1f, -2f - 0.25f - 1f),
-            new(-0.8125f - 0.5f - 1f, 8f + 1f - 1f),
-            new(4.8125f + 0.5f - 1f, 8f + 1f - 1f),
-            new(4.8125f + 0.5f - 1f, -2f - 0.25f - 1f),
-            new(-0.8125f - 0.5f - 1f, -2f - 0.25f - 1f),
+            new(-0.8125f - 0.5f, -2f - 0.25f),
+            new(-0.8125f - 0.5f, 8f + 1f),
+            new(4.8125f + 0.5f, 8f + 1f),
+            new(4.8125f + 0.5f, -2f - 0.25f),
+            new(-0.8125f - 0.5f, -2f - 0.25f),
         ];
-        Assert.Equal(expected, edge.Points, Vector2Tolerance.Default);
+        Assert.Equal(expected, WorldOutline(edge), Vector2Tolerance.Default);
+
+        var points = edge.Points.ToArray();
+        camera.Transform.Position = new Vector2(12f, 3f);
+        boundary.UpdatePoints();
+        Assert.Equal(points, edge.Points);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            expected[i] += new Vector2(10f, 0f);
+        }
+
+        Assert.Equal(expected, WorldOutline(edge), Vector2Tolerance.Default);
+    }
+
+    private static Vector2[] WorldOutline(EdgeCollider2D edge)
+    {
+        var outline = new Vector2[edge.PointCount];
+        for (var i = 0; i < outline.Length; i++)
+        {
+            outline[i] = edge.Transform.TransformPoint(edge.Offset + edge.Points[i]);
+        }
+
+        return outline;
     }
 
     [Fact]

@@ -92,6 +92,7 @@ public sealed class PersistenceTests
 
         first.World.SettingsSaveInterval = 1;
         first.Host.RunFor(1.1);
+        first.World.Settings.WaitForWrite();
         Assert.False(first.World.Settings.IsDirty);
         using var second = first.Restart();
         second.StartGame();

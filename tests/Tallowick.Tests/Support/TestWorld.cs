@@ -98,6 +98,8 @@ public sealed class TestWorld : IDisposable
         Detach();
         if (ownsFolder)
         {
+            // A settings write may still run in the background; the folder goes once it is done.
+            World.Settings.WaitForWrite();
             try
             {
                 Directory.Delete(DataPath, recursive: true);

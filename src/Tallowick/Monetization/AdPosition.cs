@@ -1,0 +1,13 @@
+namespace Tallowick.Monetization;
+
+/// <summary>Where on the screen the ad network lays a banner.</summary>
+public enum AdPosition
+{
+    Top = 0,
+    Bottom = 1,
+    TopLeft = 2,
+    TopRight = 3,
+    BottomLeft = 4,
+    BottomRight = 5,
+    Center = 6,
+}
