@@ -9,7 +9,9 @@ namespace Pellam.Tests.Notices;
 
 public sealed class WelcomeNoticeWindowTests
 {
-    private const int Frames = 500;
+    // A bound only: the run ends soon after its screenshot is written.
+    private const int Frames = 3000;
+    private const int ShotDelay = 120;
 
     /// <summary>A 8 by 4 red PNG.</summary>
     private const string RED_PNG = "iVBORw0KGgoAAAANSUhEUgAAAAgAAAAECAYAAACzzX7wAAAAFklEQVQI12P8z8DwnwEPYGIgAChXAAAEoAIGqeUtXAAAAABJRU5ErkJggg==";
@@ -42,12 +44,17 @@ public sealed class WelcomeNoticeWindowTests
                 {
                     if (shotAt < 0 && world.FindObjectOfType<RemoteWelcomeNotice>() is { currentIndex: >= 0, rawImage.SceneObject.ActiveSelf: true } panel)
                     {
-                        shotAt = frame + 10;
+                        // Late enough for the loading screen, which may still be fading out, to be gone.
+                        shotAt = frame + ShotDelay;
                         title = panel.title?.Text;
                     }
                     else if (frame == shotAt)
                     {
                         world.Rendering.RequestScreenshot(Path.Combine(output, "notice.png"));
+                    }
+                    else if (shotAt > 0 && frame == shotAt + 30)
+                    {
+                        world.Quit();
                     }
                 },
                 output =>

@@ -48,6 +48,16 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
+    public async Task A_service_that_offers_no_bundles_is_no_error()
+    {
+        await using var live = await LiveService.StartAsync(folder: service);
+        using var test = Start(new Uri(live.Address, "bundles").AbsoluteUri);
+        Assert.Equal(["Base Item", "Shipped Item"], Items());
+        Assert.True(test.Logged(LogLevel.Info, "The content server offers no bundles"));
+        Assert.Equal(0, test.Count(LogLevel.Error));
+    }
+
+    [Fact]
     public async Task Bundles_follow_the_services_versions_reusing_kept_copies_and_falling_back_to_the_shipped_ones()
     {
         Offer("items", 3, Items("Server Item", 9101));

@@ -24,7 +24,10 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
     /// <summary>Why start-up stopped, or null.</summary>
     public string? Failure { get; private set; }
 
-    private bool Offline => manager.forceOffline || string.IsNullOrEmpty(baseUrl);
+    // A content server that offers no bundles at all (its list is not found) is used no further this run.
+    private bool serverOffersNone;
+
+    private bool Offline => manager.forceOffline || string.IsNullOrEmpty(baseUrl) || serverOffersNone;
 
     public IEnumerator Run()
     {
@@ -119,7 +122,12 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
             }
         }
 
-        if (server is null)
+        if (server is null && result.HttpStatus == 404)
+        {
+            serverOffersNone = true;
+            Log.Info("The content server offers no bundles (" + address + "); the ones shipped or kept are used.");
+        }
+        else if (server is null)
         {
             Log.Error("Could not access SERVER patch list. Reverting to local.\n" + address + "\n" + error);
         }
