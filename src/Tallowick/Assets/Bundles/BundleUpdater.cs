@@ -159,9 +159,9 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
             {
                 manager.CompletedTasks += 2;
                 if (manager.debug)
-        {
-            yield return Wait.Seconds(DEBUG_STEP_SECONDS);
-        }
+                {
+                    yield return Wait.Seconds(DEBUG_STEP_SECONDS);
+                }
                 yield break;
             }
 
@@ -245,9 +245,9 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
             }
 
             if (manager.debug)
-        {
-            yield return Wait.Seconds(DEBUG_STEP_SECONDS);
-        }
+            {
+                yield return Wait.Seconds(DEBUG_STEP_SECONDS);
+            }
         }
 
         if (bundle is null)
