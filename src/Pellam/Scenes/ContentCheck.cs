@@ -16,7 +16,6 @@ public static class ContentCheck
         "data/achievement-unlocks.json",
         "data/achievements.json",
         "data/application.json",
-        "data/backend/remote-config.json",
         "data/combos.json",
         "data/contexts.json",
         "data/customisation.json",

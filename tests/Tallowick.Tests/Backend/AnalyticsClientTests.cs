@@ -140,7 +140,7 @@ public sealed class AnalyticsClientTests
         AccountManager.OnAccountLogin.Invoke(true);
         AccountManager.OnAccountLogin.Invoke(false);
         Assert.Equal(3, Sends(world));
-        Assert.Equal("0", remote.value);
+        Assert.Equal("13800", remote.value);
 
         world.Test.World.Destroy(source);
         world.Step();

@@ -10,6 +10,9 @@ public sealed class RemoteConfigTests
 {
     private const string PUNCH = "FreeGiftTimerPunch";
 
+    /// <summary>The shipped default of the free gift timer's punch.</summary>
+    private const float Shipped = 13800f;
+
     [Fact]
     public async Task Values_changed_on_the_service_reach_the_dictionary_and_the_board_at_the_next_start()
     {
@@ -51,7 +54,7 @@ public sealed class RemoteConfigTests
     {
         using var world = new BackendWorld(null);
         Assert.True(world.RunUntil(() => RemoteConfigManager.IsActivated, maxFrames: 10));
-        Assert.Equal(0f, DataBindingManager.Get(PUNCH));
+        Assert.Equal(Shipped, DataBindingManager.Get(PUNCH));
 
         var runs = 0;
         void Count() => runs++;
@@ -70,7 +73,7 @@ public sealed class RemoteConfigTests
     {
         using var world = new BackendWorld(new Uri($"http://127.0.0.1:{LiveService.FreePort()}/"));
         Assert.True(world.RunUntil(() => RemoteConfigManager.IsActivated), "the configuration never activated");
-        Assert.Equal(0f, Values().Get(PUNCH, -1f));
+        Assert.Equal(Shipped, Values().Get(PUNCH, -1f));
         Assert.Equal(string.Empty, RemoteConfigManager.GetString(PUNCH + "Missing"));
     }
 
