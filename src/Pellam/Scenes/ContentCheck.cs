@@ -12,6 +12,7 @@ public static class ContentCheck
 {
     public static readonly string[] REQUIRED_FILES =
     [
+        "bundles/Desktop/Desktop",
         "data/achievement-unlocks.json",
         "data/achievements.json",
         "data/application.json",
@@ -52,6 +53,8 @@ public static class ContentCheck
         "data/backend/accounts.json",
         "data/backend/connection.json",
         "data/backend/functions.json",
+        "data/backend/popups.json",
+        "data/backend/remote-config-manager.json",
         "data/backend/service-account.json",
         "data/free-gifts/remote-defaults.json",
         "data/free-gifts/timer.json",

@@ -39,7 +39,7 @@ public static class GameServices
         // The frame-rate setting below applies the player's choice.
         application.applyTargetFramerate = false;
         services.AddComponent<Dispatcher>();
-        services.AddComponent<AssetManager>();
+        services.AddComponent<AssetManager>().useAssetBundles = true;
         var audio = services.AddComponent<AudioManager>();
         GameMixer.Attach(services, audio);
 

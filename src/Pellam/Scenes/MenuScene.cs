@@ -28,6 +28,8 @@ public static class MenuScene
         }
 
         BuildCustomisation(scene, screens, stage.Player, coins);
+        var welcome = WelcomeNoticeBuilder.Build(scene);
+        scene.CreateObject("Welcome Notice Check").AddComponent<WelcomeNoticeCheck>().notice = welcome;
         var ranking = GameContent.Find<Ranking>(GameScenes.RankingAssetName);
 
         var director = scene.CreateObject("Director").AddComponent<MenuDirector>();

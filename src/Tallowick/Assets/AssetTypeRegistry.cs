@@ -63,6 +63,7 @@ public sealed class AssetTypeRegistry
         registry.Register<Backend.AccountManager>("AccountManager");
         registry.Register<Backend.CloudFunction>("CloudFunction");
         registry.Register<Backend.ServiceAccountProvider>("ServiceAccountProvider");
+        registry.Register<Backend.RemoteConfigManager>("RemoteConfigManager");
         registry.Register<Monetization.AdsCriteria>("AdsCriteria");
         registry.Register<Monetization.AdsCriteriaCollection>("AdsCriteriaCollection");
         registry.Register<Monetization.AdsCriteriaSelector>("AdsCriteriaSelector");

@@ -325,6 +325,32 @@ public class Localization : Key, ISerializationCallbacks
         OnAfterDeserialize();
     }
 
+    /// <summary>
+    /// A downloaded table of the same ID adds its texts to the registered one, replacing texts of the same
+    /// identifier; texts it does not name stay as shipped.
+    /// </summary>
+    public override bool ApplyPatch()
+    {
+        if (!base.ApplyPatch())
+        {
+            return false;
+        }
+
+        if (GetKey(id) is Localization target && !ReferenceEquals(target, this))
+        {
+            var merged = new SortedDictionary<string, string>(target.localizedStrings, StringComparer.Ordinal);
+            foreach (var (key, value) in localizedStrings)
+            {
+                merged[key] = value;
+            }
+
+            target.SetTexts(merged);
+            target.reportedMissing.Clear();
+        }
+
+        return true;
+    }
+
     /// <summary>Refills the stored lists from the run-time table, in identifier order.</summary>
     public void OnBeforeSerialize()
     {
