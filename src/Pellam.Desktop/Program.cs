@@ -128,7 +128,8 @@ finally
     LocalBackend.Stop(localBackend);
 }
 
-var exitCode = 0;
+// Start-up that could not finish (the shipped bundle manifest missing) was reported; it is a failed run.
+var exitCode = Tallowick.Assets.AssetManager.StartupFailure is null ? 0 : 1;
 if (options.ReportPath is not null)
 {
     var report = new RunReport

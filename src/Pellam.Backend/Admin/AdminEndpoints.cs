@@ -36,6 +36,7 @@ public static class AdminEndpoints
         return endpoints;
     }
 
+    /// <summary>Refuses the request unless it comes from this machine with the admin key.</summary>
     internal static void RequireAdmin(HttpContext context)
     {
         // A request made inside this process (the test host) has no remote address.

@@ -1,7 +1,11 @@
+using Pellam.Backend.Analytics;
+using Pellam.Backend.Bundles;
+using Pellam.Backend.RemoteConfig;
+
 namespace Pellam.Backend.Hosting;
 
 /// <summary>The modules the service is made of, in the order they migrate and map their endpoints.</summary>
 public static class BackendModules
 {
-    public static IReadOnlyList<IBackendModule> All { get; } = [new CoreModule(), new Ads.AdsModule(), new Push.PushModule()];
+    public static IReadOnlyList<IBackendModule> All { get; } = [new CoreModule(), new RemoteConfigModule(), new AnalyticsModule(), new BundlesModule(), new Ads.AdsModule(), new Push.PushModule()];
 }

@@ -12,6 +12,7 @@ public static class ContentCheck
 {
     public static readonly string[] REQUIRED_FILES =
     [
+        "bundles/Desktop/Desktop",
         "data/achievement-unlocks.json",
         "data/achievements.json",
         "data/application.json",
@@ -23,12 +24,14 @@ public static class ContentCheck
         "data/game-timelines.json",
         "data/game/game.json",
         "data/localization/english.json",
+        "data/popups.json",
         "data/preferences.json",
         "data/ranks.json",
         "data/rating.json",
         "data/scenes.json",
         "data/scores.json",
         "data/timing.json",
+        "data/tutorials.json",
     ];
 
     /// <summary>
@@ -53,9 +56,11 @@ public static class ContentCheck
         "data/backend/leaderboard-manager.json",
         "data/backend/leaderboards.json",
         "data/backend/player-data.json",
+        "data/backend/popups.json",
         "data/backend/prize-bindings.json",
         "data/backend/prize-rewards.json",
         "data/backend/profanity.json",
+        "data/backend/remote-config-manager.json",
         "data/backend/service-account.json",
         "data/free-gifts/remote-defaults.json",
         "data/free-gifts/timer.json",

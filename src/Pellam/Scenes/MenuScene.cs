@@ -21,7 +21,7 @@ public static class MenuScene
         var screens = MenuScreensBuilder.Build(scene, coins);
         if (screens.startPanel is not null)
         {
-            GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
+            screens.achievementsScreen = GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
             AccountPanelBuilder.BuildScreen(scene, screens.startPanel.SceneObject);
             LeaderboardScreenBuilder.BuildScreen(scene, screens.startPanel.SceneObject, Key.GetKey("(Score) Best Level") as Score, coins);
             AdPlacementsBuilder.BuildMenuButton(screens.startPanel.SceneObject);
@@ -29,6 +29,8 @@ public static class MenuScene
         }
 
         BuildCustomisation(scene, screens, stage.Player, coins);
+        var welcome = WelcomeNoticeBuilder.Build(scene);
+        scene.CreateObject("Welcome Notice Check").AddComponent<WelcomeNoticeCheck>().notice = welcome;
         var ranking = GameContent.Find<Ranking>(GameScenes.RankingAssetName);
 
         var director = scene.CreateObject("Director").AddComponent<MenuDirector>();
@@ -56,7 +58,7 @@ public static class MenuScene
             coins,
             new CustomizationScreenBuilder.Section("STR_VEHICLES", player.vehicleType, player.sleighContext),
             new CustomizationScreenBuilder.Section("STR_ANIMALS", player.animalType, player.animalContext),
-            // Every unlocked gift is thrown, so gifts are bought here but not chosen.
+            // Gifts have no single choice: each unlocked one is in the throw unless left out here.
             new CustomizationScreenBuilder.Section("STR_GIFTS", player.giftType, null));
         screens.onCustomise.AddListener(() =>
         {

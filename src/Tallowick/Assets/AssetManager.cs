@@ -1,12 +1,16 @@
 using System.Collections;
+using Engine.Core;
 using Engine.Logging;
+using Tallowick.Assets.Bundles;
+using Tallowick.Backend.Content;
 
 namespace Tallowick.Assets;
 
 /// <summary>
 /// Holds the built-in resources and the content added later (bundles, packers), and tells waiting callers
 /// when the resources, and then all assets, are ready. Resources load once before the first scene; the
-/// manager's start-up routine then declares all assets loaded.
+/// manager's start-up routine then, when bundles are on, brings the bundles up to the content server's
+/// versions (see <see cref="BundleUpdater"/>), and declares all assets loaded.
 /// </summary>
 public sealed class AssetManager : Singleton<AssetManager>, ITask
 {
@@ -17,6 +21,53 @@ public sealed class AssetManager : Singleton<AssetManager>, ITask
 
     /// <summary>If we should use asset bundles for content.</summary>
     public bool useAssetBundles;
+
+    /// <summary>If we should force a clear cache on startup.</summary>
+    public bool forceClearCache;
+
+    /// <summary>If we should disabled server side assets: only the bundles shipped with the game are used.</summary>
+    public bool forceOffline;
+
+    /// <summary>
+    /// The base url to use: the content server's bundle directory. Empty takes the game's service
+    /// ("bundles" under its address) once it is known; a run without the service uses the shipped bundles.
+    /// </summary>
+    public string baseURL = string.Empty;
+
+    /// <summary>Items with this tag are patches rather than assets: the bundle name extension of patch bundles.</summary>
+    public string patchVariant = PATCH_VARIANT;
+
+    /// <summary>Names and dependencies of all bundles.</summary>
+    public BundleManifest? manifest;
+
+    /// <summary>Versions held on the device.</summary>
+    public AssetList? localUpdateList;
+
+    /// <summary>Versions the server offers.</summary>
+    public AssetList? serverUpdateList;
+
+    public const string PATCH_VARIANT = ".patch";
+
+    /// <summary>The platform folder of the bundles, on the server and among the shipped files.</summary>
+    public const string BundleName = "Desktop";
+
+    /// <summary>The folder of the content that holds the shipped bundles (under <see cref="BundleName"/>).</summary>
+    public const string BUNDLES_FOLDER = "bundles";
+
+    /// <summary>Every bundle loaded, by bundle name.</summary>
+    internal static readonly Dictionary<string, AssetBundle> patches = new(StringComparer.Ordinal);
+
+    /// <summary>The asset types content is read with; set at start-up.</summary>
+    public static AssetTypeRegistry AssetTypes { get; set; } = AssetTypeRegistry.CreateDefault();
+
+    /// <summary>Why start-up stopped (the shipped bundle manifest missing), or null; assets then never become ready.</summary>
+    public static string? StartupFailure { get; private set; }
+
+    /// <summary>Runs once when start-up stops for good, with the reason.</summary>
+    public static event Action<string>? OnStartupFailed;
+
+    /// <summary>Names of the bundles loaded in this run.</summary>
+    public static IReadOnlyCollection<string> LoadedBundles => patches.Keys;
 
     private static readonly List<object> allContent = [];
     private static readonly List<object> allResources = [];
@@ -98,6 +149,10 @@ public sealed class AssetManager : Singleton<AssetManager>, ITask
         onAssetsLoaded = [];
         AssetsReady = false;
         ResourcesLoaded = false;
+        patches.Clear();
+        StartupFailure = null;
+        OnStartupFailed = null;
+        AssetTypes = AssetTypeRegistry.CreateDefault();
     }
 
     private IEnumerator LoadAssets()
@@ -109,11 +164,38 @@ public sealed class AssetManager : Singleton<AssetManager>, ITask
 
         if (useAssetBundles)
         {
-            Log.Warning("Asset bundles are not available in this build; only the built-in content is used.");
+            TaskObserver.RegisterTask(this);
+            var pending = Backend.BackendManager.PendingServiceAddress;
+            while (string.IsNullOrEmpty(baseURL) && Backend.BackendManager.ServiceAddress is null && pending is { IsCompleted: false })
+            {
+                yield return null;
+            }
+
+            var server = baseURL;
+            if (string.IsNullOrEmpty(server) && (Backend.BackendManager.ServiceAddress ?? (pending is { IsCompletedSuccessfully: true } ? pending.Result : null)) is { } service)
+            {
+                server = new Uri(service, BUNDLES_FOLDER).AbsoluteUri;
+            }
+
+            var device = World.Device;
+            var updater = new BundleUpdater(this, device.PersistentDataPath, Path.Combine(device.ContentPath, BUNDLES_FOLDER, BundleName), server, AssetTypes);
+            yield return updater.Run();
+            if (updater.Failure is { } failure)
+            {
+                StartupFailure = failure;
+                TaskObserver.DeregisterTask(this);
+                OnStartupFailed?.Invoke(failure);
+                yield break;
+            }
         }
 
         AssetsReady = true;
         Run(ref onAssetsLoaded);
+        if (useAssetBundles)
+        {
+            CompletedTasks = TotalTasks;
+            TaskObserver.DeregisterTask(this);
+        }
     }
 
     private static void InvokeWhen(bool done, List<Action> waiting, Action? action)

@@ -68,6 +68,7 @@ public sealed class AssetTypeRegistry
         registry.Register<Backend.OnlineLeaderboardData>("OnlineLeaderboardData");
         registry.Register<Multiplayer.ProfanityFilter>("ProfanityFilter");
         registry.Register<Entities.CoinRewardEntity>("CoinRewardEntity");
+        registry.Register<Backend.RemoteConfigManager>("RemoteConfigManager");
         registry.Register<Monetization.AdsCriteria>("AdsCriteria");
         registry.Register<Monetization.AdsCriteriaCollection>("AdsCriteriaCollection");
         registry.Register<Monetization.AdsCriteriaSelector>("AdsCriteriaSelector");

@@ -57,6 +57,19 @@ public static class DataAssetLoader
         return session.Finish();
     }
 
+    /// <summary>The assets of files already read (the entries of a bundle), each given as its name and text, in order.</summary>
+    public static List<DataAsset> LoadTexts(IReadOnlyList<KeyValuePair<string, string>> files, AssetTypeRegistry types)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        var session = new Session(types);
+        foreach (var (file, text) in files)
+        {
+            session.ReadFile(file, text);
+        }
+
+        return session.Finish();
+    }
+
     /// <summary>The state of one load: the assets read so far and the references still to resolve.</summary>
     internal sealed class Session(AssetTypeRegistry types)
     {

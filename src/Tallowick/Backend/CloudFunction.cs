@@ -139,6 +139,13 @@ public sealed class CloudFunction : BackendAsset<CloudFunction>, IContentAsset
             }
 
             onError?.Invoke(error);
+
+            // The backend's error popup listens here; a call given up because the game quits is no error to show.
+            if (reply.Failure != BackendFailure.Cancelled)
+            {
+                OnFunctionError.Invoke(error);
+            }
+
             return;
         }
 

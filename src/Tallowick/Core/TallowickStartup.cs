@@ -33,7 +33,8 @@ public static class TallowickStartup
         Localization.Localization.Init();
         ApplicationUtilities.Initialize();
         var folder = Path.Combine(world.Device.ContentPath, DataFolderName);
-        AssetManager.Initialize(DataAssetLoader.LoadFolder(folder, assetTypes ?? AssetTypeRegistry.CreateDefault()));
+        AssetManager.AssetTypes = assetTypes ?? AssetTypeRegistry.CreateDefault();
+        AssetManager.Initialize(DataAssetLoader.LoadFolder(folder, AssetManager.AssetTypes));
         Backend.CloudFunction.Initialize();
     }
 

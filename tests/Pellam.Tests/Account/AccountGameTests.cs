@@ -40,6 +40,51 @@ public sealed class AccountGameTests
     }
 
     [Fact]
+    public async Task A_failed_call_shows_the_backend_popup_once_while_it_waits_and_its_handler_goes_with_the_scene()
+    {
+        var folder = Directory.CreateTempSubdirectory("pellam-account-").FullName;
+        try
+        {
+            var service = await LiveService.StartAsync();
+            var address = service.Address;
+            using (var online = new GameSceneWorld(folder, backend: address))
+            {
+                Assert.True(RunWhileWaiting(online, () => AccountManager.IsLoggedIn), "the game never signed in");
+            }
+
+            await service.DisposeAsync();
+            using var offline = new GameSceneWorld(folder, backend: address);
+            var popups = new List<Tallowick.UI.Popup>();
+            offline.World.FindObjectsOfType(popups, includeInactive: true);
+            var popup = popups.Single(found => found.popupType == BackendPopupBuilder.POPUP_TYPE);
+            var failures = 0;
+            for (var i = 0; i < 3; i++)
+            {
+                CloudFunction.Instance!.GetLeaderboard(null, _ => failures++);
+            }
+
+            Assert.True(RunWhileWaiting(offline, () => failures == 3 && popup.Current is not null), "the popup never showed");
+            var sequence = Tallowick.UI.SequenceManager.Instance!;
+            Assert.Single(sequence.queue, step => step is Tallowick.UI.PopupBuilder builder && builder.popupType == BackendPopupBuilder.POPUP_TYPE);
+            Assert.Equal("Online services", popup.title!.Text);
+            Assert.Equal(1, CloudFunction.OnFunctionError.Count);
+            var handler = offline.World.FindObjectOfType<BackendEventHandler>();
+
+            offline.World.Scenes.LoadScene(GameScenes.Menu);
+            offline.Host.RunUntil(() => offline.World.Scenes.GetSceneByName(GameScenes.Overlay) is not null, 120);
+            offline.Host.Step(5);
+            // The new overlay's handler replaced the old one, which left with its scene.
+            Assert.NotSame(handler, offline.World.FindObjectOfType<BackendEventHandler>());
+            Assert.True(handler!.IsDestroyed);
+            Assert.Equal(1, CloudFunction.OnFunctionError.Count);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_service_the_game_runs_offline_and_its_account_says_so()
     {
         using var game = new GameSceneWorld();

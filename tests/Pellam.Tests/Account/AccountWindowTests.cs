@@ -9,7 +9,8 @@ namespace Pellam.Tests.Account;
 public sealed class AccountWindowTests
 {
     private const int Frames = 400;
-    private const int ShotDelay = 20;
+    // Past the loading screen's fade, which the bundle check against the service may keep up a little.
+    private const int ShotDelay = 40;
 
     [Fact]
     public async Task The_menus_account_button_opens_the_panel_showing_the_signed_in_guest_with_its_fields_and_buttons()
@@ -21,7 +22,7 @@ public sealed class AccountWindowTests
             Frames,
             (world, frame, folder) =>
             {
-                if (openedAt < 0 && AccountManager.Status == AccountStatus.Guest && world.FindByName("Account") is { } button && button.GetComponent<Button>() is { } open)
+                if (openedAt < 0 && AccountManager.Status == AccountStatus.Guest && Tallowick.Assets.AssetManager.AssetsReady && world.FindByName("Account") is { } button && button.GetComponent<Button>() is { } open)
                 {
                     open.OnClick.Invoke();
                     openedAt = frame;

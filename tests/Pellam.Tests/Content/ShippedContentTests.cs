@@ -55,8 +55,9 @@ public sealed class ShippedContentTests
     {
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var shipped = Directory.GetFiles(content, "*", SearchOption.AllDirectories)
-            .Where(file => file.EndsWith(".json", StringComparison.Ordinal) || file.EndsWith(".ttf", StringComparison.Ordinal))
             .Select(file => Path.GetRelativePath(content, file).Replace('\\', '/'))
+            .Where(file => file.EndsWith(".json", StringComparison.Ordinal) || file.EndsWith(".ttf", StringComparison.Ordinal)
+                || (file.StartsWith("bundles/", StringComparison.Ordinal) && !file.EndsWith(".md", StringComparison.Ordinal)))
             .Order(StringComparer.Ordinal);
 
         Assert.Equal(shipped, ContentCheck.REQUIRED_FILES.Concat(ContentCheck.OPTIONAL_FILES).Order(StringComparer.Ordinal));
