@@ -26,8 +26,9 @@ public static class LeaderboardScreenBuilder
     public const float RowHeight = 78f;
     public const int PrizeRows = 3;
     public static readonly Vector2 CardSize = new(1000, 1760);
-    public static readonly Vector2 MenuButtonPosition = new(0, -680);
-    public static readonly Vector2 MenuButtonSize = new(560, 130);
+    // At the top left beside the account button, clear of the menu's column and the coin and gift corner.
+    public static readonly Vector2 MenuButtonPosition = new(380, -80);
+    public static readonly Vector2 MenuButtonSize = new(280, 100);
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.98f);
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
     private static readonly Color RowA = new(1f, 1f, 1f, 0.07f);
@@ -51,15 +52,15 @@ public static class LeaderboardScreenBuilder
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.03f }, Panel);
 
         var title = card.AddComponent<LeaderboardTitleDisplay>();
-        title.titleText = Fit(UiBuild.Label(UiBuild.Rect(card, "Title", UiBuild.Top, new Vector2(0, -30), new Vector2(900, 110)), T("STR_LEADERBOARD"), 80, Palette.UiText, bold: true));
+        title.titleText = Fit(UiBuild.Label(UiBuild.Rect(card, "Title", UiBuild.Top, new Vector2(0, -30), new Vector2(900, 110)), "STR_LEADERBOARD", 80, Palette.UiText, bold: true));
         screen.displays.Add(title);
 
-        screen.thisWeekButton = Fit(UiBuild.Button(card, "This Week", T("STR_LEADERBOARD_THIS_WEEK"), UiBuild.Top, new Vector2(-230, -160), new Vector2(440, 100), Palette.UiSoft, Palette.UiShadow));
-        screen.lastWeekButton = Fit(UiBuild.Button(card, "Last Week", T("STR_LEADERBOARD_LAST_WEEK"), UiBuild.Top, new Vector2(230, -160), new Vector2(440, 100), Palette.UiSoft, Palette.UiShadow));
+        screen.thisWeekButton = Fit(UiBuild.Button(card, "This Week", "STR_LEADERBOARD_THIS_WEEK", UiBuild.Top, new Vector2(-230, -160), new Vector2(440, 100), Palette.UiSoft, Palette.UiShadow));
+        screen.lastWeekButton = Fit(UiBuild.Button(card, "Last Week", "STR_LEADERBOARD_LAST_WEEK", UiBuild.Top, new Vector2(230, -160), new Vector2(440, 100), Palette.UiSoft, Palette.UiShadow));
 
         var timer = UiBuild.Rect(card, "Time Left", UiBuild.Top, new Vector2(0, -280), new Vector2(900, 70));
         var timerDisplay = timer.AddComponent<LeaderboardTimerDisplay>();
-        timerDisplay.format = T("STR_LEADERBOARD_ENDS_IN").Replace("{0}", TIMER_FORMAT, StringComparison.Ordinal);
+        timerDisplay.format = GameScreens.Translate("STR_LEADERBOARD_ENDS_IN").Replace("{0}", TIMER_FORMAT, StringComparison.Ordinal);
         timerDisplay.display = Fit(UiBuild.Label(timer, string.Empty, 46, Palette.UiSoft));
         screen.timer = timerDisplay;
         screen.displays.Add(timerDisplay);
@@ -72,7 +73,7 @@ public static class LeaderboardScreenBuilder
         screen.displays.Add(prizeList);
 
         var header = UiBuild.Rect(card, "Header", UiBuild.Top, new Vector2(0, -600), new Vector2(900, 60));
-        Columns(header, "#", T("STR_LEADERBOARD_NAME"), T("STR_LEVEL"), 40, Palette.UiSoft, out _, out _, out _);
+        Columns(header, "#", "STR_LEADERBOARD_NAME", "STR_LEVEL", 40, Palette.UiSoft, out _, out _, out _);
 
         var viewport = UiBuild.Rect(card, "Rows", UiBuild.Top, new Vector2(0, -665), new Vector2(900, 10 * RowHeight));
         viewport.AddComponent<UiImage>().Color = new Color(0f, 0f, 0f, 0.15f);
@@ -97,15 +98,15 @@ public static class LeaderboardScreenBuilder
 
         screen.noticeText = Fit(Wrapped(UiBuild.Label(UiBuild.Rect(card, "Notice", UiBuild.Top, new Vector2(0, -1555), new Vector2(900, 60)), string.Empty, 36, Palette.UiSoft)));
 
-        var back = Fit(UiBuild.Button(card, "Back", T("STR_BACK"), UiBuild.Bottom, new Vector2(-320, 30), new Vector2(300, 110), Palette.UiSoft, Palette.UiShadow));
+        var back = Fit(UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(-320, 30), new Vector2(300, 110), Palette.UiSoft, Palette.UiShadow));
         back.OnClick.AddListener(screen.Close);
-        screen.nameButton = Fit(UiBuild.Button(card, "Name", T("STR_NICKNAME_CHANGE"), UiBuild.Bottom, new Vector2(0, 30), new Vector2(300, 110), Palette.UiSoft, Palette.UiShadow));
-        screen.shareButton = Fit(UiBuild.Button(card, "Share", T("STR_SHARE"), UiBuild.Bottom, new Vector2(320, 30), new Vector2(300, 110), Palette.UiAccent, Palette.UiAccentText));
+        screen.nameButton = Fit(UiBuild.Button(card, "Name", "STR_NICKNAME_CHANGE", UiBuild.Bottom, new Vector2(0, 30), new Vector2(300, 110), Palette.UiSoft, Palette.UiShadow));
+        screen.shareButton = Fit(UiBuild.Button(card, "Share", "STR_SHARE", UiBuild.Bottom, new Vector2(320, 30), new Vector2(300, 110), Palette.UiAccent, Palette.UiAccentText));
 
         screen.nicknamePopup = BuildNicknamePopup(screenObject);
         screenObject.SetActive(false);
 
-        var open = Fit(UiBuild.Button(menu, "Leaderboard", T("STR_LEADERBOARD"), UiBuild.Centre, MenuButtonPosition, MenuButtonSize, Palette.UiSoft, Palette.UiShadow));
+        var open = Fit(UiBuild.Button(menu, "Leaderboard", "STR_LEADERBOARD", new Vector2(0, 1), MenuButtonPosition, MenuButtonSize, Palette.UiSoft, Palette.UiShadow));
         open.OnClick.AddListener(screen.Open);
 
         BuildPopups(scene, levelScore, coinScore);
@@ -129,8 +130,8 @@ public static class LeaderboardScreenBuilder
         var card = UiBuild.Rect(layer, "Nickname Card", UiBuild.Centre, new Vector2(0, 200), new Vector2(920, 640));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.05f }, Panel);
         var popup = layer.AddComponent<NicknamePopup>();
-        Fit(UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -30), new Vector2(840, 100)), T("STR_NICKNAME"), 70, Palette.UiText, bold: true));
-        Fit(Wrapped(UiBuild.Label(UiBuild.Rect(card, "Hint", UiBuild.Top, new Vector2(0, -135), new Vector2(840, 90)), T("STR_NICKNAME_HINT"), 38, Palette.UiSoft)));
+        Fit(UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -30), new Vector2(840, 100)), "STR_NICKNAME", 70, Palette.UiText, bold: true));
+        Fit(Wrapped(UiBuild.Label(UiBuild.Rect(card, "Hint", UiBuild.Top, new Vector2(0, -135), new Vector2(840, 90)), "STR_NICKNAME_HINT", 38, Palette.UiSoft)));
         var box = UiBuild.Rect(card, "Input", UiBuild.Top, new Vector2(0, -240), new Vector2(840, 120));
         UiBuild.Image(box, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.25f }, Field);
         var text = UiBuild.Label(UiBuild.Rect(box, "Text", UiBuild.Centre, Vector2.Zero, new Vector2(780, 100)), string.Empty, 52, Palette.Ink, alignment: TextAlignment.Left);
@@ -141,8 +142,8 @@ public static class LeaderboardScreenBuilder
         field.MaxLength = NicknamePopup.MAX_LENGTH;
         popup.nameInputField = field;
         popup.messageText = Fit(Wrapped(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -375), new Vector2(840, 90)), string.Empty, 38, Palette.UiText)));
-        popup.cancelButton = Fit(UiBuild.Button(card, "Cancel", T("STR_CANCEL"), UiBuild.Bottom, new Vector2(-215, 30), new Vector2(400, 110), Palette.UiSoft, Palette.UiShadow));
-        popup.saveButton = Fit(UiBuild.Button(card, "Save", T("STR_NICKNAME_SAVE"), UiBuild.Bottom, new Vector2(215, 30), new Vector2(400, 110), Palette.UiAccent, Palette.UiAccentText));
+        popup.cancelButton = Fit(UiBuild.Button(card, "Cancel", "STR_CANCEL", UiBuild.Bottom, new Vector2(-215, 30), new Vector2(400, 110), Palette.UiSoft, Palette.UiShadow));
+        popup.saveButton = Fit(UiBuild.Button(card, "Save", "STR_NICKNAME_SAVE", UiBuild.Bottom, new Vector2(215, 30), new Vector2(400, 110), Palette.UiAccent, Palette.UiAccentText));
         popup.profanityFilter = GameContent.Find<ProfanityFilter>(PROFANITY_ASSET);
         layer.SetActive(false);
         return popup;
@@ -157,13 +158,13 @@ public static class LeaderboardScreenBuilder
         var display = layer.AddComponent<DataConflictDisplay>();
         display.levelScore = levelScore;
         display.coinScore = coinScore;
-        Fit(UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -30), new Vector2(880, 110)), T("STR_CONFLICT_TITLE"), 70, Palette.UiText, bold: true));
-        Fit(Wrapped(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -150), new Vector2(880, 140)), T("STR_CONFLICT_MESSAGE"), 40, Palette.UiSoft)));
+        Fit(UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -30), new Vector2(880, 110)), "STR_CONFLICT_TITLE", 70, Palette.UiText, bold: true));
+        Fit(Wrapped(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -150), new Vector2(880, 140)), "STR_CONFLICT_MESSAGE", 40, Palette.UiSoft)));
         var group = card.AddComponent<ToggleGroup>();
         display.toggleGroup = group;
-        display.localToggle = Side(card, "Device", T("STR_CONFLICT_DEVICE"), -320, group, out display.localDataText, out display.localDataTimeText);
-        display.serverToggle = Side(card, "Cloud", T("STR_CONFLICT_CLOUD"), -640, group, out display.serverDataText, out display.serverDataTimeText);
-        display.selectButton = Fit(UiBuild.Button(card, "Keep", T("STR_CONFLICT_KEEP"), UiBuild.Bottom, new Vector2(0, 40), new Vector2(560, 130), Palette.UiAccent, Palette.UiAccentText));
+        display.localToggle = Side(card, "Device", "STR_CONFLICT_DEVICE", -320, group, out display.localDataText, out display.localDataTimeText);
+        display.serverToggle = Side(card, "Cloud", "STR_CONFLICT_CLOUD", -640, group, out display.serverDataText, out display.serverDataTimeText);
+        display.selectButton = Fit(UiBuild.Button(card, "Keep", "STR_CONFLICT_KEEP", UiBuild.Bottom, new Vector2(0, 40), new Vector2(560, 130), Palette.UiAccent, Palette.UiAccentText));
     }
 
     /// <summary>One side of the conflict: a switch card with its title, level and coins, and saved time.</summary>
@@ -194,7 +195,7 @@ public static class LeaderboardScreenBuilder
         var popup = layer.AddComponent<PrizePopup>();
         popup.fallbackReward = Key.GetKey(FALLBACK_REWARD) as Entity;
         popup.messageText = Fit(Wrapped(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -180), new Vector2(820, 200)), string.Empty, 50, Palette.UiText)));
-        popup.okButton = Fit(UiBuild.Button(card, "OK", T("STR_OK"), UiBuild.Bottom, new Vector2(0, 40), new Vector2(400, 120), Palette.UiAccent, Palette.UiAccentText));
+        popup.okButton = Fit(UiBuild.Button(card, "OK", "STR_OK", UiBuild.Bottom, new Vector2(0, 40), new Vector2(400, 120), Palette.UiAccent, Palette.UiAccentText));
     }
 
     private static LeaderboardEntryDisplay EntryRow(SceneObject layout, int index)
@@ -255,5 +256,4 @@ public static class LeaderboardScreenBuilder
         return text;
     }
 
-    private static string T(string key) => GameScreens.Translate(key);
 }
