@@ -28,8 +28,9 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
         {
             // The row is written only while the season is open, and only when the value beats the stored best:
             // a lower or equal post (most of them) writes nothing, so it leaves no new row version or index
-            // entries behind. The best after the post comes back from the write, or else from a read.
-            var best = await connection.QuerySingleOrDefaultAsync<PostedBest?>(
+            // entries behind. The best after the post is read by the second statement of the same command
+            // (one round trip), which also sees whether the season is still open.
+            using var results = await connection.QueryMultipleAsync(
                 """
                 INSERT INTO best_stats (leaderboard_slug, season_number, user_id, stats_value, scored_at)
                 SELECT @slug, @seasonNumber, @userId, @value, @scoredAt
@@ -37,16 +38,14 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
                 ON CONFLICT (leaderboard_slug, season_number, user_id)
                 DO UPDATE SET scored_at = excluded.scored_at, stats_value = excluded.stats_value
                 WHERE excluded.stats_value > best_stats.stats_value
-                RETURNING stats_value, scored_at
+                RETURNING stats_value, scored_at;
+                SELECT b.stats_value, b.scored_at FROM best_stats b
+                WHERE b.leaderboard_slug = @slug AND b.season_number = @seasonNumber AND b.user_id = @userId
+                AND EXISTS (SELECT 1 FROM seasons WHERE leaderboard_slug = @slug AND season_number = @seasonNumber AND finalised = 0)
                 """,
-                new { slug, seasonNumber, userId, value, scoredAt })
-                ?? await connection.QuerySingleOrDefaultAsync<PostedBest?>(
-                    """
-                    SELECT b.stats_value, b.scored_at FROM best_stats b
-                    WHERE b.leaderboard_slug = @slug AND b.season_number = @seasonNumber AND b.user_id = @userId
-                    AND EXISTS (SELECT 1 FROM seasons WHERE leaderboard_slug = @slug AND season_number = @seasonNumber AND finalised = 0)
-                    """,
-                    new { slug, seasonNumber, userId });
+                new { slug, seasonNumber, userId, value, scoredAt });
+            _ = await results.ReadSingleOrDefaultAsync<PostedBest?>();
+            var best = await results.ReadSingleOrDefaultAsync<PostedBest?>();
             if (best is null)
             {
                 return null;
