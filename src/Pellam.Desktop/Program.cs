@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Device;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Raylib;
@@ -86,6 +87,10 @@ try
     {
         var world = new GameWorld(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
         signals.Attach(world);
+
+        // Reminders go to the desktop's notification service when the session has one.
+        using var notifier = FreedesktopNotifier.ForSession("Pellam");
+        world.Device.Notifier = notifier;
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
 

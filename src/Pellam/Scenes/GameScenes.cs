@@ -40,7 +40,7 @@ public static class GameScenes
         physics.Layers.SetCollision(GameTemplates.GiftLayer, GameTemplates.GiftLayer, false);
         if (GameContent.Find<GameController>("Game Controller") is { } controller)
         {
-            GameTemplates.Attach(controller, Sounds, LayerMask.Everything);
+            GameTemplates.Attach(controller, Sounds, LayerMask.FromLayer(GameStage.GroundLayer));
         }
 
         if (GameContent.Find<Ranking>(RankingAssetName) is { } ranking)
@@ -61,6 +61,7 @@ public static class GameScenes
         var builder = scene.CreateObject("Scene Builder").AddComponent<SceneBuilder>();
         builder.sceneName = name;
         builder.additiveScenes.Add(new SceneField(Overlay));
+        FreeGiftReminder.Build(scene);
     }
 
     /// <summary>Changes to a main scene behind the loading screen; without scene controls in the content, at once.</summary>
