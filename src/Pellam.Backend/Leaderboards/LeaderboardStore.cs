@@ -26,26 +26,20 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
     public Task<(RankedRow Best, bool Improved)?> PostAsync(string slug, long seasonNumber, string userId, long value, long scoredAt) =>
         database.WriteAsync<(RankedRow, bool)?>(async connection =>
         {
-            // The row is written only while the season is open, and only when the value beats the stored best:
-            // a lower or equal post (most of them) writes nothing, so it leaves no new row version or index
-            // entries behind. The best after the post is read by the second statement of the same command
-            // (one round trip), which also sees whether the season is still open.
-            using var results = await connection.QueryMultipleAsync(
+            // One statement: the row is written only while the season is open, and the best after the post comes
+            // back. A lower or equal value keeps the stored value and its time.
+            var best = await connection.QuerySingleOrDefaultAsync<PostedBest?>(
                 """
                 INSERT INTO best_stats (leaderboard_slug, season_number, user_id, stats_value, scored_at)
                 SELECT @slug, @seasonNumber, @userId, @value, @scoredAt
                 WHERE EXISTS (SELECT 1 FROM seasons WHERE leaderboard_slug = @slug AND season_number = @seasonNumber AND finalised = 0)
                 ON CONFLICT (leaderboard_slug, season_number, user_id)
-                DO UPDATE SET scored_at = excluded.scored_at, stats_value = excluded.stats_value
-                WHERE excluded.stats_value > best_stats.stats_value
-                RETURNING stats_value, scored_at;
-                SELECT b.stats_value, b.scored_at FROM best_stats b
-                WHERE b.leaderboard_slug = @slug AND b.season_number = @seasonNumber AND b.user_id = @userId
-                AND EXISTS (SELECT 1 FROM seasons WHERE leaderboard_slug = @slug AND season_number = @seasonNumber AND finalised = 0)
+                DO UPDATE SET
+                    scored_at = CASE WHEN excluded.stats_value > best_stats.stats_value THEN excluded.scored_at ELSE best_stats.scored_at END,
+                    stats_value = CASE WHEN excluded.stats_value > best_stats.stats_value THEN excluded.stats_value ELSE best_stats.stats_value END
+                RETURNING stats_value, scored_at
                 """,
                 new { slug, seasonNumber, userId, value, scoredAt });
-            _ = await results.ReadSingleOrDefaultAsync<PostedBest?>();
-            var best = await results.ReadSingleOrDefaultAsync<PostedBest?>();
             if (best is null)
             {
                 return null;
