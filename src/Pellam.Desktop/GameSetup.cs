@@ -46,5 +46,20 @@ public static class GameSetup
         report.BestLevel = controller.bestLevel.Value;
         report.Score = controller.level.Value;
         report.Coins = director.coins?.Value;
+        report.BestRun = director.BestRun;
+        if (director.map is { } map)
+        {
+            // In the map's order, so reports of different runs read alike.
+            var zones = new List<string>();
+            for (var i = 0; i < map.mapZones.Length; i++)
+            {
+                if (map.ZonesPlayed.Contains(map.mapZones[i].name) && !zones.Contains(map.mapZones[i].name))
+                {
+                    zones.Add(map.mapZones[i].name);
+                }
+            }
+
+            report.ZonesReached = zones;
+        }
     }
 }

@@ -20,6 +20,14 @@ public sealed class RunReport
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public int? Coins { get; set; }
 
+    /// <summary>The most levels passed in one run.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public int? BestRun { get; set; }
+
+    /// <summary>The names of the map zones played.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public List<string>? ZonesReached { get; set; }
+
     public double FrameMeanMs { get; set; }
 
     public double FrameWorstMs { get; set; }

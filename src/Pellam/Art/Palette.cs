@@ -12,6 +12,10 @@ public static class Palette
     public static readonly Color Pine = Color.FromHex("#2F7D4F");
     public static readonly Color PineDark = Color.FromHex("#1F5A38");
     public static readonly Color Bark = Color.FromHex("#6B4226");
+    public static readonly Color Carrot = Color.FromHex("#F08A24");
+    public static readonly Color Gem = Color.FromHex("#3DDC97");
+    public static readonly Color BlobMint = Color.FromHex("#8FE3C8");
+    public static readonly Color BlobBerry = Color.FromHex("#F29AC0");
     public static readonly Color Cloud = Color.FromHex("#FFFFFF");
 
     public static readonly Color Coat = Color.FromHex("#D7263D");
@@ -19,6 +23,13 @@ public static class Palette
     public static readonly Color Fur = Color.FromHex("#FFFFFF");
     public static readonly Color Skin = Color.FromHex("#F6C9A8");
     public static readonly Color Ink = Color.FromHex("#2A2A35");
+
+    /// <summary>The wind's drifting streaks and the suction's swirl: darker than the sky so they read over it.</summary>
+    public static readonly Color WindStreak = Color.FromHex("#1C3466").WithAlpha(0.8f);
+    public static readonly Color SuctionSwirl = Color.FromHex("#7B3FA8");
+
+    /// <summary>The dark ring under the aim line's dots: reads against the pale sky and the snow.</summary>
+    public static readonly Color AimOutline = Color.FromHex("#16213D");
     public static readonly Color Cheek = Color.FromHex("#F2949A");
     public static readonly Color Gold = Color.FromHex("#F4C542");
 

@@ -88,6 +88,9 @@ public sealed class GameController : GameController<GameController>, IContentAss
         Current = this;
         level.Reset();
         score.Reset();
+
+        // A swish lost on the last level of the run before does not carry into this one.
+        swishAvailable = true;
         startGameEvent?.InvokeGlobal();
     }
 
@@ -102,7 +105,13 @@ public sealed class GameController : GameController<GameController>, IContentAss
         StartGame();
     }
 
-    public void RetryLevel() => retryLevelEvent?.InvokeGlobal();
+    /// <summary>Plays the level again: its score and swish bonus start over, so a retried level can still be perfect.</summary>
+    public void RetryLevel()
+    {
+        score.Reset();
+        swishAvailable = true;
+        retryLevelEvent?.InvokeGlobal();
+    }
 
     /// <summary>Runs once the thrown gift has finished: advances, ends the run, or retries the tutorial level.</summary>
     public void CheckGame()

@@ -82,6 +82,9 @@ public sealed class GiftThrower : Component, IFrameUpdate
     /// <summary>The gift created last (held, flying, or already gone).</summary>
     public Gift? Gift => gift;
 
+    // The template the next gift is made from, drawn ahead so the hero can hold it before the drag starts.
+    private Gift? nextTemplate;
+
     /// <summary>The resolved input source; resolved on first use, so it may be wired after the thrower was made.</summary>
     public IInput? Input => input ??= InputReference.Resolve(ref inputObject, this);
 
@@ -140,7 +143,8 @@ public sealed class GiftThrower : Component, IFrameUpdate
             holdAudio.Play();
         }
 
-        var template = giftTemplates[World.Random.Next(giftTemplates.Count)];
+        var template = PeekNextTemplate()!;
+        nextTemplate = null;
         if (spares.TryGetValue(template, out var spare) && spare.Count > 0)
         {
             gift = spare.Pop();
@@ -155,6 +159,17 @@ public sealed class GiftThrower : Component, IFrameUpdate
             gift.home = this;
             gift.origin = template;
         }
+    }
+
+    /// <summary>The template the next gift will be made from, drawn at random once and kept until it is used; none without templates.</summary>
+    public Gift? PeekNextTemplate()
+    {
+        if (nextTemplate is null || !giftTemplates.Contains(nextTemplate))
+        {
+            nextTemplate = giftTemplates.Count > 0 ? giftTemplates[World.Random.Next(giftTemplates.Count)] : null;
+        }
+
+        return nextTemplate;
     }
 
     /// <summary>Takes back a removed gift: it is switched off and kept to be thrown again.</summary>
@@ -242,6 +257,12 @@ public sealed class GiftThrower : Component, IFrameUpdate
             {
                 RemoveGift();
             }
+        }
+        else if (!input.GetButton(throwKey))
+        {
+            // The button is no longer held and its release was not seen (input switched off, the source gone):
+            // a held gift is not left hanging, the throw is called off.
+            RemoveGift();
         }
 
         if (Aiming)

@@ -19,8 +19,9 @@ public sealed class ThrowDisplayAnimation : Component
     /// <summary>Blending width that stands in for a hard step between the shown and hidden part.</summary>
     private const float EdgeWidth = 1e-4f;
 
-    private static readonly Color Shown = Color.Black;
-    private static readonly Color Hidden = Color.Black.WithAlpha(0f);
+    // The gradient multiplies the line's own colour, so the reveal is an alpha mask that keeps the colour as it is.
+    private static readonly Color Shown = Color.White;
+    private static readonly Color Hidden = Color.White.WithAlpha(0f);
 
     /// <summary>Seconds between reveal steps.</summary>
     public float delay = DefaultDelay;

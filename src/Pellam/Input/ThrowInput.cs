@@ -44,8 +44,20 @@ public sealed class ThrowInput : Component, IPointerDownHandler, IDragHandler, I
     /// <summary>The throw vector, in axis units.</summary>
     public Vector2 deltaPos;
 
+    /// <summary>The pointer that started the throw being aimed; other fingers are ignored until it lets go.</summary>
+    private int? activePointer;
+
+    /// <summary>Whether a pointer is aiming a throw now.</summary>
+    public bool IsAiming => activePointer is not null;
+
     public void OnPointerDown(PointerEventData eventData)
     {
+        if (activePointer is not null)
+        {
+            return;
+        }
+
+        activePointer = eventData.PointerId;
         fireButton?.Pressed();
         horizontalAxis?.Update(0f);
         verticalAxis?.Update(0f);
@@ -53,24 +65,65 @@ public sealed class ThrowInput : Component, IPointerDownHandler, IDragHandler, I
         hideUIEvent?.InvokeGlobal();
     }
 
-    public void OnDrag(PointerEventData eventData) => UpdateAxes(eventData.Position);
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (eventData.PointerId == activePointer)
+        {
+            UpdateAxes(eventData.Position);
+        }
+    }
 
-    /// <summary>The axes take the final position before the button is released, so the throw sees the whole drag.</summary>
+    /// <summary>
+    /// The axes take the final position before the button is released, so the throw sees the whole drag. A
+    /// cancelled or vanished touch lets go with no strength at all, which calls the throw off.
+    /// </summary>
     public void OnPointerUp(PointerEventData eventData)
     {
-        UpdateAxes(eventData.Position);
+        if (eventData.PointerId != activePointer)
+        {
+            return;
+        }
+
+        activePointer = null;
+        if (eventData.Cancelled)
+        {
+            deltaPos = Vector2.Zero;
+            horizontalAxis?.Update(0f);
+            verticalAxis?.Update(0f);
+        }
+        else
+        {
+            UpdateAxes(eventData.Position);
+        }
+
         fireButton?.Released();
+    }
+
+    protected override void OnDisable()
+    {
+        // A throw area switched off mid-drag (the scene left, a panel took over) calls the throw off.
+        if (activePointer is not null)
+        {
+            activePointer = null;
+            horizontalAxis?.Update(0f);
+            verticalAxis?.Update(0f);
+            fireButton?.Released();
+        }
     }
 
     /// <summary>The aim follows the finger from the first pixel rather than after the drag threshold.</summary>
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
 
-    /// <summary>The throw vector of a drag from <paramref name="down"/> to <paramref name="position"/> on a screen <paramref name="screenWidth"/> pixels wide.</summary>
-    public static Vector2 ThrowVector(Vector2 down, Vector2 position, float sensitivity, float screenWidth)
+    /// <summary>
+    /// The throw vector of a drag from <paramref name="down"/> to <paramref name="position"/>, measured in
+    /// <paramref name="screenUnit"/> pixels: the shorter side of the screen, so the same drag throws alike in
+    /// portrait and landscape.
+    /// </summary>
+    public static Vector2 ThrowVector(Vector2 down, Vector2 position, float sensitivity, float screenUnit)
     {
         // Screen pixels grow downward; the throw's vertical axis grows upward.
         var drag = position - down;
-        var vector = new Vector2(drag.X, -drag.Y) * sensitivity / screenWidth;
+        var vector = new Vector2(drag.X, -drag.Y) * sensitivity / screenUnit;
         var length = vector.Length();
         if (length > MAX_THROW_LENGTH)
         {
@@ -98,10 +151,13 @@ public sealed class ThrowInput : Component, IPointerDownHandler, IDragHandler, I
     private void UpdateAxes(Vector2 position)
     {
         pointerUpPos = position;
-        deltaPos = ThrowVector(pointerDownPos, position, sensitivity, World.Rendering.ScreenWidth);
+        deltaPos = ThrowVector(pointerDownPos, position, sensitivity, ScreenUnit(World.Rendering.ScreenWidth, World.Rendering.ScreenHeight));
         horizontalAxis?.Update(deltaPos.X);
         verticalAxis?.Update(MathF.Max(deltaPos.Y, MIN_VERTICAL));
     }
+
+    /// <summary>The pixels a drag is measured in: the shorter side of a screen of that size.</summary>
+    public static float ScreenUnit(float width, float height) => Math.Max(1f, Math.Min(width, height));
 
     private static VirtualAxis AxisNamed(string name)
     {

@@ -17,6 +17,9 @@ public sealed class CameraRigDirector : Component, IAfterFrameUpdate
     /// <summary>Invoked when the camera has reached a rig's framing.</summary>
     public CallbackList onFramed = new();
 
+    /// <summary>Invoked every frame the camera moves toward a framing, so what follows the view keeps up with it.</summary>
+    public CallbackList onMoved = new();
+
     private readonly List<CameraRig> rigs = new(ExpectedRigs);
     private Camera? camera;
     private CameraRig? target;
@@ -95,6 +98,10 @@ public sealed class CameraRigDirector : Component, IAfterFrameUpdate
         {
             blending = false;
             onFramed.Invoke();
+        }
+        else
+        {
+            onMoved.Invoke();
         }
     }
 

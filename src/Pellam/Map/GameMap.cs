@@ -18,8 +18,25 @@ public static class GameMap
 
     private static readonly Vector2[] PlayPositions = [new(-2.3f, 0f), new(-2.0f, 0f)];
 
-    public static void Apply(MapGenerator generator, LayerMask giftLayers, Action<Collider2D?>? killGift)
+    /// <summary>Coins a gem pays when a gift takes it.</summary>
+    public const int GEM_COINS = 1;
+
+    /// <summary>Where the best-level sign stands on a part, and the decorations' places and chance to be out.</summary>
+    public static readonly Vector2 BEST_SIGN_POSITION = new(-3.3f, 0f);
+    private static readonly float[] DECORATION_POSITIONS = [3.6f, 0.7f];
+    private const int DECORATION_CHANCE = 50;
+    private static readonly Vector2 BRIDGE_POSITION = new(1.2f, 0.9f);
+    private const float BLOB_LEFT = -3.6f;
+    private const float BLOB_RIGHT = 1.55f;
+
+    // The sign shared by every part (the part makes its own copy), and what a taken gem pays; set for each build.
+    private static SceneObject? bestSign;
+    private static Action? gemCollected;
+
+    public static void Apply(MapGenerator generator, LayerMask giftLayers, Action<Collider2D?>? killGift, Action? collectGem = null)
     {
+        bestSign = PropBuilder.BestSign(GameScreens.Translate("STR_BEST").ToUpperInvariant());
+        gemCollected = collectGem;
         generator.startPartTemplate = Part("Start", giftLayers, killGift, [new(2.4f, 2.2f)], pines: [-3.6f, 3.8f]);
         generator.loopZoneIndex = LoopZoneIndex;
         generator.mapZones =
@@ -30,9 +47,9 @@ public static class GameMap
                 shuffle = false,
                 map =
                 [
-                    Part("Warm-up 1", giftLayers, killGift, [new(2.4f, 1.6f), new(2.7f, 1.1f)], pines: [-3.6f]),
-                    Part("Warm-up 2", giftLayers, killGift, [new(2.3f, 2.2f), new(1.8f, 2.6f)], pines: [3.8f]),
-                    Part("Warm-up 3", giftLayers, killGift, [new(2.6f, 3.2f), new(1.4f, 3.6f)]),
+                    Gems(Part("Warm-up 1", giftLayers, killGift, [new(2.4f, 1.6f), new(2.7f, 1.1f)], pines: [-3.6f]), giftLayers),
+                    Gems(Part("Warm-up 2", giftLayers, killGift, [new(2.3f, 2.2f), new(1.8f, 2.6f)], pines: [3.8f]), giftLayers),
+                    Gems(Part("Warm-up 3", giftLayers, killGift, [new(2.6f, 3.2f), new(1.4f, 3.6f)]), giftLayers),
                 ],
             },
             new MapZone
@@ -40,10 +57,10 @@ public static class GameMap
                 name = "Heights",
                 map =
                 [
-                    Part("Heights 1", giftLayers, killGift, [new(2.6f, 4.6f), new(2.2f, 5.2f)], pines: [-3.7f]),
-                    Part("Heights 2", giftLayers, killGift, [new(0.9f, 5.6f), new(1.4f, 6.2f)]),
-                    Part("Heights 3", giftLayers, killGift, [new(2.8f, 2.0f), new(2.9f, 6.0f)], pines: [3.9f]),
-                    Part("Heights 4", giftLayers, killGift, [new(0.4f, 4.0f), new(2.0f, 7.0f)]),
+                    Gems(Part("Heights 1", giftLayers, killGift, [new(2.6f, 4.6f), new(2.2f, 5.2f)], pines: [-3.7f]), giftLayers),
+                    Bridge(Gems(Part("Heights 2", giftLayers, killGift, [new(0.9f, 5.6f), new(1.4f, 6.2f)]), giftLayers)),
+                    Gems(Part("Heights 3", giftLayers, killGift, [new(2.8f, 2.0f), new(2.9f, 6.0f)], pines: [3.9f]), giftLayers),
+                    Gems(Part("Heights 4", giftLayers, killGift, [new(0.4f, 4.0f), new(2.0f, 7.0f)]), giftLayers),
                 ],
             },
             new MapZone
@@ -53,7 +70,7 @@ public static class GameMap
                 [
                     Windy("Breeze 1", giftLayers, killGift, new(2.2f, 2.4f), 4f),
                     Windy("Breeze 2", giftLayers, killGift, new(2.6f, 4.2f), 5f),
-                    Windy("Breeze 3", giftLayers, killGift, new(1.2f, 5.0f), 6f),
+                    Windy("Breeze 3", giftLayers, killGift, new(2.0f, 3.2f), 5f),
                     Windy("Breeze 4", giftLayers, killGift, new(2.8f, 1.4f), 5f),
                 ],
             },
@@ -62,9 +79,9 @@ public static class GameMap
                 name = "Pull",
                 map =
                 [
-                    Pulling("Pull 1", giftLayers, killGift, new(2.2f, 3.0f)),
+                    Blob(Pulling("Pull 1", giftLayers, killGift, new(2.2f, 3.0f)), BLOB_LEFT, Palette.BlobMint),
                     Pulling("Pull 2", giftLayers, killGift, new(2.7f, 5.0f)),
-                    Pulling("Pull 3", giftLayers, killGift, new(1.0f, 2.2f)),
+                    Blob(Pulling("Pull 3", giftLayers, killGift, new(1.0f, 2.2f)), BLOB_LEFT, Palette.BlobBerry),
                     Pulling("Pull 4", giftLayers, killGift, new(2.4f, 6.2f)),
                 ],
             },
@@ -73,8 +90,8 @@ public static class GameMap
                 name = "Workshop",
                 map =
                 [
-                    Turning("Workshop 1", giftLayers, killGift, new(2.6f, 1.6f), new(0.4f, 4.2f), 70f),
-                    Turning("Workshop 2", giftLayers, killGift, new(2.2f, 4.8f), new(0.0f, 6.2f), -90f),
+                    Blob(Blob(Turning("Workshop 1", giftLayers, killGift, new(2.6f, 1.6f), new(0.4f, 4.2f), 70f), BLOB_LEFT, Palette.BlobMint), BLOB_RIGHT, Palette.BlobBerry),
+                    Turning("Workshop 2", giftLayers, killGift, new(2.2f, 4.6f), new(-0.4f, 7.4f), -90f),
                     Turning("Workshop 3", giftLayers, killGift, new(2.8f, 3.2f), new(0.8f, 2.4f), 110f),
                     Turning("Workshop 4", giftLayers, killGift, new(2.4f, 4.4f), new(0.6f, 3.4f), 150f, springy: true),
                 ],
@@ -101,6 +118,9 @@ public static class GameMap
             CameraCentre = CameraCentre,
             Pines = pines ?? [],
         });
+        part.bestSign = bestSign;
+        part.bestSignPosition = BEST_SIGN_POSITION;
+        PropBuilder.AddDecorations(part, DECORATION_POSITIONS, DECORATION_CHANCE);
         if ((part.basket ?? part.SceneObject.GetComponentInChildren<GiftBasket>(includeInactive: true)) is { } gifts)
         {
             gifts.successMessages = SuccessMessages;
@@ -110,6 +130,24 @@ public static class GameMap
             }
         }
 
+        return part;
+    }
+
+    private static MapPart Gems(MapPart part, LayerMask giftLayers)
+    {
+        PropBuilder.AddGems(part, giftLayers, gemCollected);
+        return part;
+    }
+
+    private static MapPart Bridge(MapPart part)
+    {
+        PropBuilder.AddBridge(part, BRIDGE_POSITION);
+        return part;
+    }
+
+    private static MapPart Blob(MapPart part, float x, Engine.Rendering.Color colour)
+    {
+        PropBuilder.AddBlob(part, new Vector2(x, 0f), colour);
         return part;
     }
 
@@ -131,6 +169,9 @@ public static class GameMap
     private static MapPart Turning(string name, LayerMask giftLayers, Action<Collider2D?>? killGift, Vector2 basket, Vector2 hinge, float degreesPerSecond, bool springy = false)
     {
         var part = Part(name, giftLayers, killGift, [basket]);
+
+        // The bar stands still while its part is not played, and starts level each time the part is laid.
+        var props = PropBuilder.Group(part);
         var bar = new SceneObject("Turning Bar");
         bar.Transform.LocalPosition = hinge;
         var body = bar.AddComponent<Rigidbody2D>();
@@ -149,7 +190,7 @@ public static class GameMap
 
         ArtShapes.Add(bar, "Plank", Sprite.Capsule, new Vector2(BarLength, BarThickness * 1.4f), Palette.Bark, Vector2.Zero, 25, outline: 0.03f);
         ArtShapes.Add(bar, "Pin", Sprite.Circle, new Vector2(0.22f, 0.22f), Palette.Gold, Vector2.Zero, 26, outline: 0.02f);
-        bar.Transform.SetParent(part.Transform, keepWorld: false);
+        bar.Transform.SetParent(props.Transform, keepWorld: false);
         return part;
     }
 }

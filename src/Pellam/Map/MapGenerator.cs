@@ -42,6 +42,10 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     private readonly List<PendingPutAway> putAways = [];
     private Action? putAwaysDue;
 
+    // The zone each template of the run's sequence came from, and the zones whose parts have been played.
+    private readonly List<string> mapZoneNames = [];
+    private readonly HashSet<string> zonesPlayed = new(StringComparer.Ordinal);
+
     /// <summary>The index in <see cref="map"/> at which the loop restarts.</summary>
     public int lastZoneIndex;
 
@@ -61,6 +65,9 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     public int PlayIndex { get; private set; }
 
     public MapPart? PlayingPart => currentPart;
+
+    /// <summary>The names of the zones whose parts have been played since the generator was made.</summary>
+    public IReadOnlyCollection<string> ZonesPlayed => zonesPlayed;
 
     /// <summary>The map passed its checks; a refused map lays nothing.</summary>
     public bool IsReady { get; private set; }
@@ -97,7 +104,7 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             for (var t = 0; t < zone.map.Length; t++)
             {
                 var template = zone.map[t];
-                if (template is null || template.bestSign is not null || idleParts.ContainsKey(template))
+                if (template is null || idleParts.ContainsKey(template))
                 {
                     continue;
                 }
@@ -217,6 +224,7 @@ public sealed class MapGenerator : Singleton<MapGenerator>
         currentPart = null;
 
         map.Clear();
+        mapZoneNames.Clear();
         var random = new Random(World.Random.Next(0, int.MaxValue));
         for (var z = 0; z < mapZones.Length; z++)
         {
@@ -233,6 +241,11 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             else
             {
                 map.AddRange(zone.map);
+            }
+
+            for (var t = 0; t < zone.map.Length; t++)
+            {
+                mapZoneNames.Add(zone.name);
             }
         }
 
@@ -268,12 +281,17 @@ public sealed class MapGenerator : Singleton<MapGenerator>
 
         currentPart = nextPart;
         currentPart?.Activate(true);
+        if (currentPart?.zoneName is { } zone)
+        {
+            zonesPlayed.Add(zone);
+        }
 
         var template = map[PlayIndex];
         var position = currentPart is not null
             ? currentPart.Transform.TransformPoint(currentPart.connectionOffset)
             : template.Transform.Position;
         nextPart = Spawn(template, position, 0f);
+        nextPart.zoneName = PlayIndex < mapZoneNames.Count ? mapZoneNames[PlayIndex] : null;
         nextPart.Activate(false);
 
         PlayIndex++;
@@ -319,12 +337,13 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             reused.Transform.Position = position;
             reused.Transform.Rotation = rotation;
             reused.ResetPart();
+            reused.ClearBestSign();
             reused.SceneObject.SetActive(true);
             return reused;
         }
 
         var copy = World.Instantiate(template.SceneObject, position, rotation).GetComponent<MapPart>()!;
-        copy.origin = copy.bestSign is null ? template : null;
+        copy.origin = template;
         return copy;
     }
 

@@ -61,6 +61,12 @@ public sealed class MapPart : Component
 
     public MapPhysicsObject[] physicsObjects = [];
 
+    /// <summary>The best-level sign put up on this part, taken down when the part is laid again.</summary>
+    private SceneObject? placedSign;
+
+    /// <summary>The name of the map zone the part was laid from (none for the start part).</summary>
+    public string? zoneName;
+
     /// <summary>The template this part was copied from, when it may be put away and used again.</summary>
     internal MapPart? origin;
 
@@ -94,6 +100,9 @@ public sealed class MapPart : Component
     public void Activate(bool active)
     {
         virtualCamera?.SetActive(active);
+
+        // Only the played part's basket may score: the parts beside it may be on screen in a wide view.
+        basket?.SetLive(active);
         for (var i = 0; i < physicsObjects.Length; i++)
         {
             physicsObjects[i]?.SetActive(active);
@@ -137,15 +146,26 @@ public sealed class MapPart : Component
             }
         }
 
-        if (bestSign is not null && GameController.Current is not null && generator?.isBestLevel?.Invoke() == true)
+        if (bestSign is not null && placedSign is null && GameController.Current is not null && generator?.isBestLevel?.Invoke() == true)
         {
-            World.Instantiate(bestSign, Transform.TransformPoint(bestSignPosition), 0f, SceneObject);
+            placedSign = World.Instantiate(bestSign, Transform.TransformPoint(bestSignPosition), 0f, SceneObject);
         }
 
         onPlay.Invoke();
     }
 
     public void TriggerComplete() => onComplete.Invoke();
+
+    /// <summary>Takes down a best-level sign put up in an earlier play of this part.</summary>
+    internal void ClearBestSign()
+    {
+        if (placedSign is { IsDestroyed: false } sign)
+        {
+            World.Destroy(sign);
+        }
+
+        placedSign = null;
+    }
 
     /// <summary>Destroys the part, unless it is not killable.</summary>
     public void Kill() => KillAfter(0f);
@@ -165,7 +185,14 @@ public sealed class MapPart : Component
     }
 
     /// <summary>Opens the basket again (bound to the retry flow).</summary>
-    public void ResetPart() => basket?.ResetBasket();
+    public void ResetPart()
+    {
+        basket?.ResetBasket();
+        for (var i = 0; i < physicsObjects.Length; i++)
+        {
+            physicsObjects[i]?.ResetToAuthored();
+        }
+    }
 
     /// <summary>Adds what would make this template fail when played, each naming it as <paramref name="label"/>.</summary>
     internal void CollectProblems(string label, List<string> problems)

@@ -20,6 +20,10 @@ public static class MapPartBuilder
     /// <summary>Radius of a suction zone unless given.</summary>
     public const float DefaultSuctionRadius = 1.5f;
 
+    /// <summary>Streaks drawn in a wind zone, and dots in a suction zone's swirl.</summary>
+    public const int WIND_STREAK_COUNT = 14;
+    public const int SWIRL_DOTS = 12;
+
     /// <summary>Newtons of wind unless given.</summary>
     public const float DefaultWindStrength = 6f;
 
@@ -30,6 +34,7 @@ public static class MapPartBuilder
         var half = definition.Width * 0.5f;
 
         var ground = Child(root, GroundName, Vector2.Zero);
+        ground.Layer = definition.GroundLayer;
         SceneryArt.BuildGround(ground, -half, half);
         ground.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(-half, 0f), new Vector2(half, 0f)]);
         for (var i = 0; i < definition.Pines.Length; i++)
@@ -87,6 +92,7 @@ public static class MapPartBuilder
         var pull = zone.AddComponent<SuctionZone>();
         pull.layerMask = giftLayers;
         pull.suction = suction;
+        SuctionSwirl.Build(zone, radius, SWIRL_DOTS);
         return pull;
     }
 
@@ -100,6 +106,7 @@ public static class MapPartBuilder
         var area = zone.AddComponent<DirectionalForceArea2D>();
         area.Magnitude = strength;
         area.LayerMask = layers;
+        WindStreaks.Build(zone, area, box, WIND_STREAK_COUNT, new Random(part.Name.Length * 7919 + (int)(position.X * 10f)));
         return zone.AddComponent<WindZone2D>();
     }
 

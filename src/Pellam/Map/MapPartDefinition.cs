@@ -16,6 +16,9 @@ public sealed class MapPartDefinition
     /// <summary>The layers of the gifts: what the basket's zones count and the kill zone removes.</summary>
     public LayerMask GiftLayers { get; init; } = LayerMask.Everything;
 
+    /// <summary>The physics layer of the ground: what a gift's ground clock starts on (the rim and walls are not ground).</summary>
+    public int GroundLayer { get; init; } = GameStage.GroundLayer;
+
     /// <summary>Width of the part's ground; the next part is attached this far to the right.</summary>
     public float Width { get; init; } = DefaultWidth;
 

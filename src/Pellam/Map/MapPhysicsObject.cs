@@ -18,6 +18,10 @@ public sealed class MapPhysicsObject : Component
 
     public Joint2D[] joints = [];
 
+    // Each body's pose as authored, in its parent's space, for a part that is played again.
+    private System.Numerics.Vector2[] authoredPositions = [];
+    private float[] authoredRotations = [];
+
     protected override void OnCreate()
     {
         var bodies = new List<Rigidbody2D>();
@@ -33,9 +37,28 @@ public sealed class MapPhysicsObject : Component
         colliders = [.. shapes];
         joints = [.. links];
         kinematicDefaults = new bool[rigidbodies.Length];
+        authoredPositions = new System.Numerics.Vector2[rigidbodies.Length];
+        authoredRotations = new float[rigidbodies.Length];
         for (var i = 0; i < rigidbodies.Length; i++)
         {
             kinematicDefaults[i] = rigidbodies[i].IsKinematic;
+            authoredPositions[i] = rigidbodies[i].Transform.LocalPosition;
+            authoredRotations[i] = rigidbodies[i].Transform.LocalRotation;
+        }
+    }
+
+    /// <summary>Puts every body back where it was authored, at rest (a part laid again starts as new).</summary>
+    public void ResetToAuthored()
+    {
+        for (var i = 0; i < rigidbodies.Length; i++)
+        {
+            if (rigidbodies[i] is { IsDestroyed: false } body)
+            {
+                body.Transform.LocalPosition = authoredPositions[i];
+                body.Transform.LocalRotation = authoredRotations[i];
+                body.Velocity = System.Numerics.Vector2.Zero;
+                body.AngularVelocity = 0f;
+            }
         }
     }
 
@@ -69,9 +92,14 @@ public sealed class MapPhysicsObject : Component
                 body.IsKinematic = active ? kinematicDefaults[i] : true;
                 if (!active)
                 {
-                    // A kinematic body keeps its velocity; frozen means still.
+                    // A kinematic body keeps its velocity; frozen means still, and asleep costs the step nothing.
                     body.Velocity = System.Numerics.Vector2.Zero;
                     body.AngularVelocity = 0f;
+                    body.Sleep();
+                }
+                else
+                {
+                    body.WakeUp();
                 }
             }
         }

@@ -17,6 +17,19 @@ public sealed class KeyboardThrow : Component, IFrameUpdate
     private float y;
     private bool aiming;
 
+    /// <summary>The aim kept within the longest throw (by its length, direction kept) and above the least vertical value.</summary>
+    public static System.Numerics.Vector2 ClampAim(float x, float y)
+    {
+        var aim = new System.Numerics.Vector2(x, Math.Max(y, ThrowInput.MIN_VERTICAL));
+        var length = aim.Length();
+        if (length > ThrowInput.MAX_THROW_LENGTH)
+        {
+            aim *= ThrowInput.MAX_THROW_LENGTH / length;
+        }
+
+        return aim;
+    }
+
     public void OnFrame()
     {
         var input = World.Input;
@@ -54,8 +67,10 @@ public sealed class KeyboardThrow : Component, IFrameUpdate
             y -= delta;
         }
 
-        x = Math.Clamp(x, -1f, 1f);
-        y = Math.Clamp(y, ThrowInput.MIN_VERTICAL, 1f);
+        // Clamped by length like a drag, so no corner throws harder than the longest drag.
+        var aim = ClampAim(x, y);
+        x = aim.X;
+        y = aim.Y;
         VirtualInputRegistry.SetAxis(horizontalAxisName, x);
         VirtualInputRegistry.SetAxis(verticalAxisName, y);
         if (input.GetKeyUp(KeyCode.Space))

@@ -9,7 +9,7 @@ using Tallowick.Scoring;
 /// moves the map, the player, the camera and the interface along, pays coins for passed levels and plays
 /// the sounds.
 /// </summary>
-public sealed class GameDirector : Component, IFrameUpdate
+public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
 {
     /// <summary>Coins for every passed level.</summary>
     public const int CoinsPerLevel = 1;
@@ -27,6 +27,9 @@ public sealed class GameDirector : Component, IFrameUpdate
     public GameSounds? sounds;
     public Engine.Rendering.Particles.ParticleSystem? confetti;
     public CameraController? cameraController;
+
+    /// <summary>The first level's animated hint of which way to drag.</summary>
+    public DragHint? dragHint;
     public GlobalEvent? startEvent;
     public GlobalEvent? retryEvent;
     public GlobalEvent? nextLevelEvent;
@@ -43,12 +46,20 @@ public sealed class GameDirector : Component, IFrameUpdate
     private readonly List<EventHandlerBasic> handlers = [];
     private int bestBeforeRun;
     private bool leaving;
+    private float timeScaleBeforePause = 1f;
+    private ThrowSearch? hintSearch;
 
     /// <summary>Levels passed since the program started (for reports).</summary>
     public int LevelsPassed { get; private set; }
 
+    /// <summary>The most levels passed in one run since the program started, the run under way included (for reports).</summary>
+    public int BestRun { get; private set; }
+
     /// <summary>True between "Play" and the end of the run.</summary>
     public bool Playing { get; private set; }
+
+    /// <summary>The run is paused: physics and timers stand still and the pause screen is up.</summary>
+    public bool Paused { get; private set; }
 
     protected override void OnCreate()
     {
@@ -64,6 +75,12 @@ public sealed class GameDirector : Component, IFrameUpdate
         {
             screens.onRetry.AddListener(BeginRun);
             screens.onMenu.AddListener(BackToMenu);
+            if (screens.pause is { } pause)
+            {
+                pause.onPause.AddListener(Pause);
+                pause.onResume.AddListener(Resume);
+                pause.onMenu.AddListener(BackToMenu);
+            }
         }
 
         if (map is not null && player is not null)
@@ -121,11 +138,90 @@ public sealed class GameDirector : Component, IFrameUpdate
         }
 
         leaving = true;
+        KeepRunProgress();
+        Resume();
         SetPlaying(false);
         GameScenes.GoTo(World, GameScenes.Menu);
     }
 
-    public void OnFrame() => UpdateCounters();
+    /// <summary>Escape or the pause button: the run stops where it is (a throw being aimed is called off).</summary>
+    public void Pause()
+    {
+        if (!Playing || Paused || leaving)
+        {
+            return;
+        }
+
+        Paused = true;
+        timeScaleBeforePause = World.Time.TimeScale;
+        World.Time.TimeScale = 0f;
+        if (player?.thrower is { } thrower)
+        {
+            if (thrower.Aiming)
+            {
+                thrower.RemoveGift();
+            }
+
+            thrower.Enabled = false;
+        }
+
+        screens?.pause?.Show();
+    }
+
+    /// <summary>"Resume", or Escape again: the run carries on from where it stopped.</summary>
+    public void Resume()
+    {
+        if (!Paused)
+        {
+            return;
+        }
+
+        Paused = false;
+        World.Time.TimeScale = timeScaleBeforePause;
+        if (player?.thrower is { } thrower)
+        {
+            thrower.Enabled = Playing;
+        }
+
+        screens?.pause?.Hide();
+        screens?.pause?.SetPausable(Playing);
+    }
+
+    public void OnFrame()
+    {
+        if (World.Input.GetKeyDown(Engine.Input.KeyCode.Escape))
+        {
+            if (Paused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+
+        UpdateCounters();
+    }
+
+    /// <summary>Closing the window in the middle of a run keeps what the run has earned so far.</summary>
+    public void OnApplicationQuit() => KeepRunProgress();
+
+    /// <summary>A run left before it ended still counts toward the best level, and a streak under way is paid out.</summary>
+    private void KeepRunProgress()
+    {
+        if (!Playing || controller is null)
+        {
+            return;
+        }
+
+        if (controller.bestLevel.Value < controller.level.Value)
+        {
+            controller.bestLevel.SetPoints(controller.level.Value);
+        }
+
+        streak?.EndCombo();
+    }
 
     /// <summary>Writes the counters; the texts change only when a number did.</summary>
     public void UpdateCounters()
@@ -167,10 +263,11 @@ public sealed class GameDirector : Component, IFrameUpdate
     private void OnWin()
     {
         LevelsPassed++;
+        BestRun = Math.Max(BestRun, controller?.level.Value ?? 0);
         var perfect = controller?.IsPerfect ?? false;
         if (map?.currentPart?.Basket is { } basket)
         {
-            screens?.ShowSuccess(basket.GetSuccessMessage(controller?.LevelScore ?? 0));
+            screens?.ShowSuccess();
             if (confetti is not null)
             {
                 confetti.Transform.Position = (basket.container ?? basket.Transform).Position + new System.Numerics.Vector2(0, BasketArt.Height * 0.5f);
@@ -224,20 +321,30 @@ public sealed class GameDirector : Component, IFrameUpdate
         Playing = playing;
         if (player?.thrower is { } thrower)
         {
-            thrower.Enabled = playing;
+            thrower.Enabled = playing && !Paused;
         }
+
+        screens?.pause?.SetPausable(playing);
     }
 
     private void ShowTutorial()
     {
         screens?.ShowHint(TutorialHintKey);
         cameraController?.ShowMask(true);
+
+        // The hint drags the way that throws into this level's basket, found by the game's own prediction.
+        if (dragHint is not null && player?.thrower is { } thrower && player.throwDisplay is { } display && map?.currentPart is { Basket: { } basket } part)
+        {
+            hintSearch ??= new ThrowSearch();
+            dragHint.Show(hintSearch.Find(display, thrower, basket, part));
+        }
     }
 
     private void HideTutorial()
     {
         screens?.HideHint();
         cameraController?.ShowMask(false);
+        dragHint?.Hide();
     }
 
     private void Listen(GlobalEvent? gameEvent, Action<object?> callback)

@@ -50,6 +50,7 @@ public static class GameScene
         director.throwEvent = GameContent.Find<GlobalEvent>("(Game) Throw");
         director.confetti = BuildConfetti(scene);
         director.cameraController = stage.Camera;
+        director.dragHint = stage.DragHint;
         director.streak = streak;
         AdPlacementsBuilder.BuildRun(scene, screens, coins, director.failEvent, director.startEvent);
 

@@ -40,7 +40,7 @@ public static class GameScenes
         physics.Layers.SetCollision(GameTemplates.GiftLayer, GameTemplates.GiftLayer, false);
         if (GameContent.Find<GameController>("Game Controller") is { } controller)
         {
-            GameTemplates.Attach(controller, Sounds, LayerMask.Everything);
+            GameTemplates.Attach(controller, Sounds, LayerMask.FromLayer(GameStage.GroundLayer));
         }
 
         if (GameContent.Find<Ranking>(RankingAssetName) is { } ranking)

@@ -27,6 +27,11 @@ public static class GameStage
     /// <summary>Metres per second of a full-length drag; parts may override it.</summary>
     public const float ThrowSpeed = 13f;
 
+    /// <summary>Metres across the aim line's dots near the thrower and at the path's end, and the dark ring around them.</summary>
+    public const float AIM_DOT_START_WIDTH = 0.24f;
+    public const float AIM_DOT_END_WIDTH = 0.16f;
+    public const float AIM_OUTLINE_WIDTH = 0.12f;
+
     /// <summary>Widths per height the snow covers: the widest window shape the game is played in.</summary>
     public const float SnowfallAspect = 1.8f;
 
@@ -52,6 +57,7 @@ public static class GameStage
         var boundary = boundaryObject.AddComponent<Boundary>();
         boundary.screenOffsets = new Vector4(0f, BoundaryHeadroom, 0f, 0f);
         rig.onFramed.AddListener(boundary.UpdatePoints);
+        rig.onMoved.AddListener(boundary.Follow);
 
         var mapObject = scene.CreateObject("Map");
         var map = mapObject.AddComponent<MapGenerator>();
@@ -61,9 +67,11 @@ public static class GameStage
             GameMap.OnBasketZoneEntered = _ => controller.score.AddPoints(1);
         }
 
-        GameMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift);
+        var coins = controller is null ? null : GameContent.Find<Tallowick.Scoring.Score>("(Score) Coins");
+        GameMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift, coins is null ? null : () => coins.AddPoints(GameMap.GEM_COINS));
         var player = BuildPlayer(scene);
-        return new StageParts(cameraController, map, player);
+        var hint = DragHint.Build(scene, player.thrower!);
+        return new StageParts(cameraController, map, player, hint);
     }
 
     private static PlayerController BuildPlayer(Scene scene)
@@ -90,11 +98,21 @@ public static class GameStage
         var aim = new SceneObject("Aim");
         var line = aim.AddComponent<LineRenderer>();
         line.DotsOnly = true;
-        line.StartWidth = 0.22f;
-        line.EndWidth = 0.08f;
-        line.Gradient = new Gradient(Color.White, Color.White.WithAlpha(0.2f));
-        line.SortingOrder = 90;
+        line.StartWidth = AIM_DOT_START_WIDTH;
+        line.EndWidth = AIM_DOT_END_WIDTH;
+        line.SortingOrder = 91;
+        var outlineObject = new SceneObject("Aim Outline");
+        var outline = outlineObject.AddComponent<LineRenderer>();
+        outline.DotsOnly = true;
+        outline.StartWidth = AIM_DOT_START_WIDTH + AIM_OUTLINE_WIDTH;
+        outline.EndWidth = AIM_DOT_END_WIDTH + AIM_OUTLINE_WIDTH;
+        outline.SortingOrder = 90;
+        outline.Enabled = false;
+        outlineObject.Transform.SetParent(aim.Transform, keepWorld: false);
         var display = aim.AddComponent<ThrowInputDisplay>();
+        display.outlineRenderer = outline;
+        display.contactMask = ~LayerMask.FromLayer(GameTemplates.GiftLayer).Value;
+        aim.AddComponent<ThrowDisplayAnimation>().line = line;
         ArtShapes.Attach(playerObject, aim);
 
         var input = new VirtualUserInput { Name = "Throw Input" };
@@ -126,6 +144,7 @@ public static class GameStage
         controllerComponent.thrower = thrower;
         controllerComponent.throwDisplay = display;
         playerObject.AddComponent<KeyboardThrow>();
+        playerObject.AddComponent<HeldGiftPreview>().thrower = thrower;
         scene.Add(playerObject);
         return controllerComponent;
     }

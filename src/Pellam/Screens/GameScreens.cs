@@ -23,6 +23,12 @@ public sealed class GameScreens : Component, IFrameUpdate
     public PanelFade? successPanel;
     public UiText? successText;
 
+    /// <summary>Fills the success panel with the played basket's message for the level score.</summary>
+    public WinDisplay? winDisplay;
+
+    /// <summary>The pause screen and the pause button.</summary>
+    public PauseScreen? pause;
+
     /// <summary>Seconds a success message stays up.</summary>
     public float successSeconds = 1.2f;
     private float successLeft;
@@ -51,16 +57,23 @@ public sealed class GameScreens : Component, IFrameUpdate
         hud?.Show();
     }
 
+    /// <summary>
+    /// The level shown for a number of levels passed: the level being played (or where a run ended), counted
+    /// from 1. Every screen of a run shows levels this way, the best one included.
+    /// </summary>
+    public static int ShownLevel(int levelsPassed) => levelsPassed + 1;
+
+    /// <summary>The end-of-run screen for a run that passed <paramref name="level"/> levels, with the best run's <paramref name="best"/>.</summary>
     public void ShowFail(int level, int best, bool newBest)
     {
         if (failLevelText is not null)
         {
-            SetLabelled(failLevelText, Translate("STR_LEVEL"), level);
+            SetLabelled(failLevelText, Translate("STR_LEVEL"), ShownLevel(level));
         }
 
         if (failBestText is not null)
         {
-            SetLabelled(failBestText, Translate("STR_BEST"), best);
+            SetLabelled(failBestText, Translate("STR_BEST"), ShownLevel(Math.Max(best, level)));
         }
 
         newBestText?.SceneObject.SetActive(newBest);
@@ -82,24 +95,18 @@ public sealed class GameScreens : Component, IFrameUpdate
 
     public void ShowMiss() => missPanel?.Show();
 
-    /// <summary>Shows a translated success message for a moment.</summary>
-    public void ShowSuccess(string key)
+    /// <summary>Shows the success message of the level just passed for a moment.</summary>
+    public void ShowSuccess()
     {
-        if (string.IsNullOrEmpty(key))
-        {
-            return;
-        }
-
-        if (successText is not null)
-        {
-            var message = Translate(key);
-            var upper = Buffer(message.Length);
-            var length = message.AsSpan().ToUpperInvariant(upper);
-            successText.SetText(upper.AsSpan(0, length));
-        }
-
         successLeft = successSeconds;
+        var wasActive = successPanel?.SceneObject.ActiveSelf ?? false;
         successPanel?.Show();
+
+        // A panel still fading out is not enabled again, so it is told the new level's message itself.
+        if (wasActive)
+        {
+            winDisplay?.Refresh();
+        }
     }
 
     public void OnFrame()
@@ -118,19 +125,23 @@ public sealed class GameScreens : Component, IFrameUpdate
 
     public void HideMiss() => missPanel?.Hide();
 
-    /// <summary>Updates the level counters; text is rebuilt only when a number changed (the coins count themselves).</summary>
+    /// <summary>
+    /// Updates the level counters for <paramref name="level"/> levels passed and a best of <paramref name="best"/>;
+    /// a record run moves the best along with it. Text is rebuilt only when a number changed (the coins count themselves).
+    /// </summary>
     public void SetCounters(int level, int best)
     {
+        best = Math.Max(best, level);
         if (level != shownLevel && levelText is not null)
         {
             shownLevel = level;
-            SetLabelled(levelText, Translate("STR_LEVEL"), level + 1);
+            SetLabelled(levelText, Translate("STR_LEVEL"), ShownLevel(level));
         }
 
         if (best != shownBest && bestText is not null)
         {
             shownBest = best;
-            SetLabelled(bestText, Translate("STR_BEST"), best);
+            SetLabelled(bestText, Translate("STR_BEST"), ShownLevel(best));
         }
     }
 

@@ -13,6 +13,11 @@ public static class GameScreensBuilder
     /// <summary>Seconds the streak stays on screen after it grew.</summary>
     public const float StreakSeconds = 2.5f;
     public const string StreakPointsFormat = "+{0}";
+
+    /// <summary>The burst of exclamation marks around a new best: how many, after how long, how far apart.</summary>
+    public const int EXCLAMATION_COUNT = 14;
+    public const float EXCLAMATION_START_DELAY = 0.3f;
+    public const float EXCLAMATION_CREATE_DELAY = 0.08f;
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.88f);
 
     public static GameScreens Build(Scene scene, Score? coinScore, ComboScoring? streak)
@@ -30,9 +35,9 @@ public static class GameScreensBuilder
         screens.levelText = UiBuild.Label(level, "Level 1", 96, Palette.UiText, bold: true);
         var best = UiBuild.Rect(hud, "Best", new Vector2(0, 1), new Vector2(60, -80), new Vector2(360, 90));
         screens.bestText = UiBuild.Label(best, "Best 0", 52, Palette.UiSoft, bold: true, TextAlignment.Left);
-        var coins = UiBuild.Rect(hud, "Coins", new Vector2(1, 1), new Vector2(-60, -80), new Vector2(250, 90));
+        var coins = UiBuild.Rect(hud, "Coins", new Vector2(1, 1), new Vector2(-50, -80), new Vector2(210, 90));
         UiBuild.Image(UiBuild.Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
-        screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 90)), "0", 56, Palette.UiSoft, bold: true, TextAlignment.Right);
+        screens.coinsText = UiBuild.Label(UiBuild.Rect(coins, "Amount", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(135, 90)), "0", 56, Palette.UiSoft, bold: true, TextAlignment.Right);
         CoinCounter.Attach(screens.coinsText, coinScore);
 
         // The swish streak under the level counter: "Combo x3" and the coins it has earned so far.
@@ -54,7 +59,12 @@ public static class GameScreensBuilder
 
         // The success message over the basket's side of the view.
         var success = UiBuild.Rect(root, "Success", UiBuild.Centre, new Vector2(0, 300), new Vector2(1000, 200));
-        screens.successText = UiBuild.Label(success, "NICE!", 150, Palette.Gold, bold: true);
+        var successText = UiBuild.Fill(success, SuccessAnimations.TEXT_NAME);
+        screens.successText = UiBuild.Label(successText, "NICE!", 150, Palette.Gold, bold: true);
+        success.AddComponent<Engine.Animation.Animator>().Controller = SuccessAnimations.Success;
+        var win = success.AddComponent<WinDisplay>();
+        win.successText = screens.successText;
+        screens.winDisplay = win;
         screens.successPanel = success.AddComponent<PanelFade>();
 
         // End of a run.
@@ -67,11 +77,13 @@ public static class GameScreensBuilder
         screens.failBestText = UiBuild.Label(UiBuild.Rect(card, "Best", UiBuild.Top, new Vector2(0, -350), new Vector2(780, 90)), "Best 0", 60, Palette.UiSoft);
         var newBest = UiBuild.Rect(card, "New Best", UiBuild.Top, new Vector2(0, -450), new Vector2(780, 90));
         screens.newBestText = UiBuild.Label(newBest, T("STR_NEW_BEST"), 64, Color.FromHex("#7CF29A"), bold: true);
+        AddExclamations(newBest);
         var retry = UiBuild.Button(card, "Retry", T("STR_RETRY"), UiBuild.Bottom, new Vector2(0, 220), new Vector2(560, 170), Palette.UiAccent, Palette.UiAccentText);
         retry.OnClick.AddListener(screens.onRetry.Invoke);
         var menu = UiBuild.Button(card, "Menu", T("STR_BACK"), UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         menu.OnClick.AddListener(screens.onMenu.Invoke);
         screens.failPanel = fail.AddComponent<PanelFade>();
+        screens.pause = PauseScreenBuilder.Build(root, hud);
 
         screens.hud.Snap(false);
         screens.hintPanel.Snap(false);
@@ -79,6 +91,20 @@ public static class GameScreensBuilder
         screens.successPanel.Snap(false);
         screens.failPanel.Snap(false);
         return screens;
+    }
+
+    /// <summary>Exclamation marks that burst around the "New best!" line.</summary>
+    private static void AddExclamations(SceneObject newBest)
+    {
+        var burst = UiBuild.Rect(newBest, "Exclamations", UiBuild.Centre, Vector2.Zero, new Vector2(900, 200));
+        var mark = UiBuild.Rect(burst, "Mark", UiBuild.Centre, Vector2.Zero, new Vector2(60, 90));
+        UiBuild.Label(mark, "!", 72, Palette.Gold, bold: true);
+        mark.SetActive(false);
+        var animation = burst.AddComponent<ExclamationAnimation>();
+        animation.exclamationTemplate = mark;
+        animation.createCount = EXCLAMATION_COUNT;
+        animation.startDelay = EXCLAMATION_START_DELAY;
+        animation.createDelay = EXCLAMATION_CREATE_DELAY;
     }
 
     private static void BuildStreak(SceneObject hud, ComboScoring streak)

@@ -25,6 +25,9 @@ public static class BasketBuilder
     /// <summary>The bowl's bottom corners as a fraction of its width (from the art's outline).</summary>
     public const float BottomWidthFraction = 0.72f;
 
+    /// <summary>Metres above the rim the live basket's arrow floats.</summary>
+    public const float MARKER_LIFT = 0.45f;
+
     /// <summary>Gap between the bottom of the bowl and the lower zone.</summary>
     public const float LowerZoneLift = 0.05f;
 
@@ -57,8 +60,15 @@ public static class BasketBuilder
         var top = Zone(container, TopZoneName, new Vector2(0f, halfHeight - ZoneHeight * 0.5f), BasketArt.Width * TopZoneWidthFraction, giftLayers);
         var lower = Zone(container, LowerZoneName, new Vector2(0f, -halfHeight + LowerZoneLift + ZoneHeight * 0.5f), BasketArt.Width * LowerZoneWidthFraction, giftLayers);
 
+        // The arrow that marks the live basket in a wide view.
+        var marker = Child(container, "Live Marker", Vector2.Zero);
+        var arrow = ArtShapes.Add(marker, "Arrow", ArtShapes.Polygon(new Vector2(-0.5f, 0.5f), new Vector2(0f, -0.5f), new Vector2(0.5f, 0.5f)), new Vector2(0.5f, 0.42f), Palette.Gold, new Vector2(0f, halfHeight + MARKER_LIFT), 80, outline: 0.04f);
+        arrow.Enabled = false;
+        marker.AddComponent<LiveBasketMarker>().arrow = arrow;
+
         var basket = root.AddComponent<GiftBasket>();
         basket.container = container.Transform;
+        basket.liveMarker = marker;
         basket.triggers = [top, lower];
         return root;
     }

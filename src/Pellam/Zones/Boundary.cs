@@ -18,6 +18,11 @@ public sealed class Boundary : Component
 
     private readonly Vector2[] outline = new Vector2[OutlinePoints];
 
+    // The view size the outline was last built for, so a camera that only moves is followed by moving the walls.
+    private float framedSize = -1f;
+    private int framedWidth;
+    private int framedHeight;
+
     /// <summary>Moves the edge collider to the main camera and outlines its current view.</summary>
     public void UpdatePoints()
     {
@@ -42,5 +47,24 @@ public sealed class Boundary : Component
         outline[3] = bottomRight - edge.Offset;
         outline[4] = outline[0];
         edge.SetPoints(outline);
+        framedSize = camera.OrthographicSize;
+        framedWidth = width;
+        framedHeight = height;
+    }
+
+    /// <summary>
+    /// Keeps the outline on the view while the camera glides: a view of the same size is followed by moving
+    /// the walls with the camera; a view that changed size is outlined again.
+    /// </summary>
+    public void Follow()
+    {
+        var camera = World.Rendering.MainCamera;
+        if (camera is null || camera.OrthographicSize != framedSize || World.Rendering.ScreenWidth != framedWidth || World.Rendering.ScreenHeight != framedHeight)
+        {
+            UpdatePoints();
+            return;
+        }
+
+        Transform.Position = camera.Transform.Position;
     }
 }

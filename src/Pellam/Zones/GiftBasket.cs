@@ -39,6 +39,27 @@ public sealed class GiftBasket : Component
     /// <summary>The basket has been scored since its last reset.</summary>
     public bool Pass { get; private set; }
 
+    /// <summary>Whether entries count: only the basket of the part being played is live.</summary>
+    public bool Live { get; private set; } = true;
+
+    /// <summary>Makes the basket count entries or ignore them; a basket made live again starts open.</summary>
+    public void SetLive(bool live)
+    {
+        if (live && !Live)
+        {
+            ResetBasket();
+        }
+
+        Live = live;
+        if (liveMarker is not null)
+        {
+            liveMarker.SetActive(live);
+        }
+    }
+
+    /// <summary>Shown over the basket while it is live, so the one to aim at stands out when several are in view.</summary>
+    public SceneObject? liveMarker;
+
     protected override void OnCreate()
     {
         animator = SceneObject.GetComponentInChildren<Animator>();
@@ -71,7 +92,7 @@ public sealed class GiftBasket : Component
     /// <summary>A collider entered zone <paramref name="index"/>; returns whether the basket is passed.</summary>
     public bool OnEnter(Collider2D? collider, int index)
     {
-        if (checkedbasket)
+        if (!Live || checkedbasket)
         {
             return Pass;
         }

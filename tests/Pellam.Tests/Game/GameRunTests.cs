@@ -7,14 +7,25 @@ namespace Pellam.Tests.Game;
 
 public sealed class GameRunTests
 {
-    [Fact]
-    public void The_autoplayer_passes_at_least_twenty_levels_in_twenty_thousand_frames()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_autoplayer_passes_a_run_of_forty_levels_through_every_zone_in_twenty_thousand_frames(int seed)
     {
-        using var game = new GameSceneWorld(seed: 1);
+        using var game = new GameSceneWorld(seed: seed);
         var player = game.StartAutoplay();
         game.Host.Step(20_000);
 
-        Assert.True(game.Director.LevelsPassed >= 20, $"passed {game.Director.LevelsPassed} levels in {player.Throws} throws");
+        Assert.True(game.Director.BestRun >= 40, $"the best run passed {game.Director.BestRun} levels in {player.Throws} throws");
+        var map = game.Director.map!;
+        for (var i = 0; i < map.mapZones.Length; i++)
+        {
+            Assert.Contains(map.mapZones[i].name, map.ZonesPlayed);
+        }
+
         Assert.True(game.Director.coins!.Value >= game.Director.LevelsPassed, "every passed level pays at least one coin");
         Assert.True(game.Director.coins.Value > game.Director.LevelsPassed, "clean swishes are perfect levels and pay a bonus");
     }

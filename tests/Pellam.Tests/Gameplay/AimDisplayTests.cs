@@ -40,26 +40,30 @@ public sealed class AimDisplayTests
     }
 
     [Fact]
-    public void The_preview_shows_while_aiming_limits_its_sideways_part_and_goes_with_the_throw()
+    public void The_preview_follows_the_whole_throw_to_the_first_contact_and_goes_with_the_throw()
     {
         using var test = new GameTestWorld();
         var rig = new ThrowRig(test);
+        rig.Display.contactMask = ~LayerMask.FromLayer(ThrowRig.GiftLayer).Value;
         Assert.False(rig.Line.Enabled);
 
-        // Half the screen to the right: axes (1, 0.1); the preview limits the sideways part to 0.2.
+        // Half the screen to the right: axes (1, 0.1), drawn as thrown (no sideways limit the flight does not have).
         rig.Press();
         rig.DragBy(new Vector2(rig.ScreenWidth / 2f, 0f));
         rig.Host.Step();
 
         Assert.True(rig.Line.Enabled);
-        Assert.Equal(ThrowInputDisplay.DefaultPositionCount, rig.Line.Points.Count);
-        var step = ThrowInputDisplay.DefaultCalculationTimestep;
-        var firstStep = new Vector2(0.2f, 0.1f) * GiftThrower.DefaultThrowSpeed * step + test.Physics.Gravity * step * step;
-        Assert.Equal(rig.ThrowPoint.Position + firstStep, rig.Line.Points[0], new Vector2Tolerance(1e-4f));
-        // Ten points a tenth of a second apart cover one second of flight.
-        Assert.Equal(rig.ThrowPoint.Position.X + 0.2f * GiftThrower.DefaultThrowSpeed, rig.Line.Points[^1].X, 1e-3f);
+        var path = rig.Display.PredictedPath;
+        var step = test.World.Time.PhysicsStep;
+        var firstStep = new Vector2(1f, 0.1f) * GiftThrower.DefaultThrowSpeed * step + test.Physics.Gravity * step * step;
+        Assert.Equal(rig.ThrowPoint.Position + firstStep, path[0], new Vector2Tolerance(1e-4f));
+
+        // The path ends where the gift would meet the floor, and the dots run along it to that point.
+        Assert.NotNull(rig.Display.PredictedContact);
+        Assert.InRange(path[^1].Y, ThrowRig.FloorY - 0.05f, ThrowRig.FloorY + 0.5f);
+        Assert.Equal(path[^1], rig.Line.Points[^1]);
+        Assert.True(rig.Line.Points.Count > 3, "the dots cover the whole path");
         Assert.Equal(1f, rig.Line.Color.A, 1e-5f);
-        Assert.Equal(rig.Display.lineLength / ThrowInputDisplay.POINT_COUNT * 0.1f, rig.Line.StartWidth, 1e-5f);
 
         rig.Release();
         rig.Host.Step();
@@ -68,10 +72,47 @@ public sealed class AimDisplayTests
         Assert.Empty(rig.Line.Points);
     }
 
+    [Fact]
+    public void The_preview_bends_with_the_wind_the_flight_meets()
+    {
+        using var test = new GameTestWorld();
+        var start = new Vector2(0f, 5f);
+        var wind = test.World.CreateObject("Wind");
+        wind.Transform.Position = new Vector2(2f, 5f);
+        var box = wind.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(4f, 6f);
+        box.IsTrigger = true;
+        var area = wind.AddComponent<DirectionalForceArea2D>();
+        area.Magnitude = 4f;
+        area.ForceAngle = 180f;
+        var ball = test.World.CreateObject("Ball");
+        ball.Transform.Position = start;
+        ball.AddComponent<CircleCollider2D>().Radius = 0.1f;
+        var body = ball.AddComponent<Rigidbody2D>();
+        body.Velocity = new Vector2(3f, 4f);
+        var forces = new FlightForces();
+        forces.Gather(null);
+        var part = wind.AddComponent<MapPart>();
+        forces.Gather(part);
+        var predicted = new Vector2[60];
+        var setup = new FlightSetup { Start = start, Velocity = body.Velocity, Gravity = test.Physics.Gravity, Step = test.World.Time.PhysicsStep, Mass = body.Mass, Reach = 0.1f, Forces = forces };
+        FlightPrediction.Trace(setup, predicted, out _);
+
+        for (var i = 0; i < predicted.Length; i++)
+        {
+            test.Host.Step();
+        }
+
+        // Without the wind the ball would be 3.6 m to the right; the prediction and the flight agree on the push.
+        Assert.True(body.Position.X < start.X + 3.6f - 0.5f, $"the wind did not push the ball ({body.Position})");
+        Assert.Equal(predicted[^1], body.Position, new Vector2Tolerance(0.12f));
+    }
+
     [Theory]
     [InlineData(0.1f, 0.1f, 0f)] // shorter than 0.25: fully transparent
     [InlineData(0.25f, 0f, 0f)]
-    [InlineData(0.375f, 0.5f, 0.5f)] // length 0.625, half way from 0.25 to 1
+    [InlineData(0.225f, 0.3f, 0.5f)] // length 0.375, half way from 0.25 to 0.5
+    [InlineData(0.3f, 0.4f, 1f)] // half the longest drag and more: opaque
     [InlineData(0.6f, 0.8f, 1f)]
     public void The_preview_fades_in_with_the_throw_strength(float x, float y, float alpha)
     {

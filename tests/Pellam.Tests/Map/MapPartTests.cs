@@ -50,9 +50,10 @@ public sealed class MapPartTests
         var basket = generator.currentPart!.Basket!;
         var nextBasket = generator.nextPart!.Basket!;
 
+        // The next part may be on screen in a wide view, but only the played part's basket scores.
         nextBasket.OnEnter(null, 0);
         nextBasket.OnEnter(null, 1);
-        Assert.True(nextBasket.Pass);
+        Assert.False(nextBasket.Pass);
         Assert.False(MapGenerator.Instance!.currentPart!.Pass);
 
         play.Gift(basket.container!.Position + new Vector2(0.1f, 3f));

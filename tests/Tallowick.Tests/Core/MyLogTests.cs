@@ -162,8 +162,10 @@ public sealed class MyLogTests : IDisposable
         Assert.Equal(expected, MyLog.IsAvailable(development));
     }
 
+    /// <summary>A console that is available whatever the build configuration, as in a run with the development tools.</summary>
     private MyLog AddConsole()
     {
+        MyLog.DevelopmentRun = true;
         var console = test.World.CreateObject("Console").AddComponent<MyLog>();
         return console;
     }

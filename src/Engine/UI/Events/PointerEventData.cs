@@ -31,6 +31,9 @@ public sealed class PointerEventData
 
     public bool Dragging { get; internal set; }
 
+    /// <summary>On a pointer-up: the touch was cancelled or vanished (focus lost) rather than lifted, so it should not act.</summary>
+    public bool Cancelled { get; internal set; }
+
     /// <summary>Whether releasing now would still click (false once a drag took the pointer from the pressed control).</summary>
     public bool EligibleForClick { get; internal set; }
 

@@ -417,7 +417,9 @@ public sealed class UiEventSystem
         if (state.Press is not null)
         {
             Fill(state);
+            eventData.Cancelled = cancelled;
             Execute<IPointerUpHandler>(state.Press, static (h, d) => h.OnPointerUp(d));
+            eventData.Cancelled = false;
         }
 
         if (!cancelled && state.EligibleForClick && state.Click is not null && FindHandler<IPointerClickHandler>(target) == state.Click)
