@@ -26,8 +26,8 @@ public sealed class ThrowSearch
     /// Throws a search spread over frames tries per frame, through the zones alone and against the colliders:
     /// it takes a few frames, as a player takes a moment to aim, and holds no frame up.
     /// </summary>
-    public const int QUICK_THROWS_PER_FRAME = 96;
-    public const int TRACED_THROWS_PER_FRAME = 12;
+    public const int QUICK_THROWS_PER_FRAME = 64;
+    public const int TRACED_THROWS_PER_FRAME = 2;
 
     /// <summary>The error given to a throw whose path never drops through the opening's height.</summary>
     private const float NO_CROSSING = float.MaxValue / 2f;
