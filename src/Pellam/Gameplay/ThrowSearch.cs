@@ -23,11 +23,12 @@ public sealed class ThrowSearch
     public const float OPENING_TOLERANCE = 0.3f;
 
     /// <summary>
-    /// Throws a search spread over frames tries per frame, through the zones alone and against the colliders:
-    /// it takes a few frames, as a player takes a moment to aim, and holds no frame up.
+    /// Throws a search spread over frames tries per frame, through the zones alone (for a part without zones:
+    /// each zone costs about as much as the flight itself, so a part with zones tries fewer) and against the
+    /// colliders: it takes a few frames, as a player takes a moment to aim, and holds no frame up.
     /// </summary>
-    public const int QUICK_THROWS_PER_FRAME = 64;
-    public const int TRACED_THROWS_PER_FRAME = 2;
+    public const int QUICK_THROWS_PER_FRAME = 32;
+    public const int TRACED_THROWS_PER_FRAME = 1;
 
     /// <summary>The error given to a throw whose path never drops through the opening's height.</summary>
     private const float NO_CROSSING = float.MaxValue / 2f;
@@ -115,14 +116,15 @@ public sealed class ThrowSearch
     }
 
     /// <summary>
-    /// Tries at most <paramref name="quickThrows"/> throws through the zones alone and
+    /// Tries at most <paramref name="quickThrows"/> throws through the zones alone (shared out by the number of zones, one each at least) and
     /// <paramref name="tracedThrows"/> against the colliders; true once the search is over and <see cref="Result"/> holds its throw.
     /// </summary>
     public bool Advance(int quickThrows, int tracedThrows)
     {
         if (phase == Phase.Quick)
         {
-            AdvanceQuick(quickThrows);
+            var zones = quick.Forces?.ZoneCount ?? 0;
+            AdvanceQuick(Math.Max(1, quickThrows / (1 + zones)));
             return false;
         }
 
