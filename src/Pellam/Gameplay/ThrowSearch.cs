@@ -22,6 +22,10 @@ public sealed class ThrowSearch
     /// <summary>How far from the opening's centre (plus the steepness penalty) a traced throw may cross and still be taken.</summary>
     public const float OPENING_TOLERANCE = 0.3f;
 
+    /// <summary>Metres below the opening, and seconds beyond, that a search follows a flight.</summary>
+    public const float FALL_MARGIN = 0.5f;
+    public const float EXTRA_SECONDS = 0.3f;
+
     /// <summary>
     /// Throws a search spread over frames tries per frame, through the zones alone (for a part without zones:
     /// each zone costs about as much as the flight itself, so a part with zones tries fewer) and against the
@@ -37,9 +41,11 @@ public sealed class ThrowSearch
     private readonly float[] candidateErrors = new float[CANDIDATES];
     private readonly List<HingeJoint2D> hinges = [];
     private Vector2[] path = [];
+    private float wallLeft = float.MinValue;
+    private float wallRight = float.MaxValue;
     private GiftThrower? thrower;
     private FlightSetup quick;
-    private FlightSetup traced;
+    private PhysicsWorld2D? contacts;
     private Vector2 start;
     private Vector2 target;
     private float side;
@@ -85,15 +91,15 @@ public sealed class ThrowSearch
 
     /// <summary>
     /// Starts a search that <see cref="Advance"/> carries on a few throws at a time, as a player takes a
-    /// moment to aim: the flight's start, body and zones are read now, so the throw found is the one
-    /// <see cref="Find"/> would find now.
+    /// moment to aim: the flight's start, body, zones and the walls are read now, so the throw found is the
+    /// one <see cref="Find"/> would find now.
     /// </summary>
     public void Begin(ThrowInputDisplay display, GiftThrower thrower, GiftBasket basket, MapPart? part)
     {
         this.thrower = thrower;
         target = Opening(basket);
         quick = display.SetupFor(0f, 0f, contacts: false);
-        traced = display.SetupFor(0f, 0f, contacts: true);
+        contacts = display.SetupFor(0f, 0f, contacts: true).Contacts;
         start = quick.Start;
         var steps = Math.Max(1, (int)MathF.Ceiling(ThrowInputDisplay.MAX_PREDICTION_SECONDS / quick.Step));
         if (path.Length != steps)
@@ -102,6 +108,20 @@ public sealed class ThrowSearch
         }
 
         side = target.X >= start.X ? 1f : -1f;
+
+        // The walls stand at the sides of the view: a free flight that passes them would be stopped there.
+        var reach = quick.Reach;
+        if (display.World.Rendering.MainCamera is { } camera)
+        {
+            wallLeft = camera.Transform.Position.X - camera.HalfWidth + reach;
+            wallRight = camera.Transform.Position.X + camera.HalfWidth - reach;
+        }
+        else
+        {
+            wallLeft = float.MinValue;
+            wallRight = float.MaxValue;
+        }
+
         CollectHinges(part);
         for (var i = 0; i < CANDIDATES; i++)
         {
@@ -116,21 +136,22 @@ public sealed class ThrowSearch
     }
 
     /// <summary>
-    /// Tries at most <paramref name="quickThrows"/> throws through the zones alone (shared out by the number of zones, one each at least) and
-    /// <paramref name="tracedThrows"/> against the colliders; true once the search is over and <see cref="Result"/> holds its throw.
+    /// Tries at most <paramref name="quickThrows"/> flights through the zones alone (shared out by the number
+    /// of zones, one at least) and <paramref name="tracedThrows"/> against the colliders; true once the search
+    /// is over and <see cref="Result"/> holds its throw.
     /// </summary>
     public bool Advance(int quickThrows, int tracedThrows)
     {
+        var free = Math.Max(1, quickThrows / (1 + (quick.Forces?.ZoneCount ?? 0)));
         if (phase == Phase.Quick)
         {
-            var zones = quick.Forces?.ZoneCount ?? 0;
-            AdvanceQuick(Math.Max(1, quickThrows / (1 + zones)));
+            AdvanceQuick(free);
             return false;
         }
 
         if (phase == Phase.Traced)
         {
-            AdvanceTraced(tracedThrows);
+            AdvanceTraced(free, tracedThrows);
         }
 
         return phase == Phase.Done;
@@ -162,8 +183,15 @@ public sealed class ThrowSearch
                     continue;
                 }
 
+                var flight = Launch(axes, withContacts: false);
+                var followed = StepsToFallPast(flight, target.Y);
+                if (followed == 0)
+                {
+                    continue;
+                }
+
                 budget--;
-                var count = FlightPrediction.Trace(Launch(quick, axes), path, out _);
+                var count = FlightPrediction.Trace(flight, path.AsSpan(0, followed), out _);
 
                 // Prefer gentler throws among equally good ones: they bounce less off the rim.
                 var error = CrossingError(start, target, count, out _) + power * 0.01f;
@@ -176,36 +204,52 @@ public sealed class ThrowSearch
     }
 
     // ... and the first of them, best first, that reaches the opening before touching anything wins.
-    private void AdvanceTraced(int budget)
+    private void AdvanceTraced(int freeBudget, int tracedBudget)
     {
-        for (; candidate < CANDIDATES && budget > 0; candidate++, budget--)
+        for (; candidate < CANDIDATES; candidate++)
         {
             if (candidateErrors[candidate] >= NO_CROSSING)
             {
                 break;
             }
 
+            if (freeBudget <= 0 || tracedBudget <= 0)
+            {
+                return;
+            }
+
+            // The turning bars are checked on the free flight first: it costs no collider queries.
             var axes = candidateAxes[candidate];
-            var setup = Launch(traced, axes);
-            var count = FlightPrediction.Trace(setup, path, out _);
+            var setup = Launch(axes, withContacts: false);
+            var followed = Math.Max(1, StepsToFallPast(setup, target.Y));
+            var count = FlightPrediction.Trace(setup, path.AsSpan(0, followed), out _);
+            freeBudget--;
+            CrossingError(start, target, count, out var freeCrossing);
+            if (freeCrossing < 0 || !ClearsBars(freeCrossing, setup.Reach))
+            {
+                continue;
+            }
+
+            setup.Contacts = contacts;
+            count = FlightPrediction.Trace(setup, path.AsSpan(0, followed), out _);
+            tracedBudget--;
             var error = CrossingError(start, target, count, out var crossingIndex);
-            if (crossingIndex >= 0 && error <= OPENING_TOLERANCE && ClearsBars(crossingIndex < 0 ? count : crossingIndex, setup.Reach))
+            if (crossingIndex >= 0 && error <= OPENING_TOLERANCE)
             {
                 Finish(axes);
                 return;
             }
         }
 
-        if (budget > 0 || candidate >= CANDIDATES)
-        {
-            Finish(candidateErrors[0] < NO_CROSSING ? candidateAxes[0] : Result);
-        }
+        Finish(candidateErrors[0] < NO_CROSSING ? candidateAxes[0] : Result);
     }
 
-    private FlightSetup Launch(FlightSetup setup, Vector2 axes)
+    private FlightSetup Launch(Vector2 axes, bool withContacts)
     {
-        setup.Velocity = thrower!.GetVelocity(axes.X, axes.Y);
-        return setup;
+        var flight = quick;
+        flight.Velocity = thrower!.GetVelocity(axes.X, axes.Y);
+        flight.Contacts = withContacts ? contacts : null;
+        return flight;
     }
 
     private void Finish(Vector2 axes)
@@ -213,6 +257,25 @@ public sealed class ThrowSearch
         Result = axes;
         phase = Phase.Done;
         thrower = null;
+    }
+
+    /// <summary>
+    /// Steps enough for the flight to fall past <paramref name="height"/> under gravity alone, with some time
+    /// over for the zones' pull (none when it cannot get that high): a search need not follow it further.
+    /// </summary>
+    private int StepsToFallPast(in FlightSetup flight, float height)
+    {
+        var gravity = -flight.Gravity.Y;
+        var drop = flight.Start.Y - (height - FALL_MARGIN);
+        var vertical = flight.Velocity.Y;
+        var discriminant = vertical * vertical + 2f * gravity * drop;
+        if (!(gravity > 0f) || discriminant < 0f)
+        {
+            return gravity > 0f ? 0 : path.Length;
+        }
+
+        var seconds = (vertical + MathF.Sqrt(discriminant)) / gravity + EXTRA_SECONDS;
+        return Math.Clamp((int)MathF.Ceiling(seconds / flight.Step), 1, path.Length);
     }
 
     private void Keep(Vector2 axes, float error)
@@ -290,6 +353,11 @@ public sealed class ThrowSearch
         for (var i = 0; i < count; i++)
         {
             var point = path[i];
+            if (point.X < wallLeft || point.X > wallRight)
+            {
+                break;
+            }
+
             if (point.Y < previous.Y && previous.Y >= target.Y && point.Y <= target.Y)
             {
                 var t = (previous.Y - target.Y) / (previous.Y - point.Y);

@@ -18,6 +18,10 @@ public sealed class FlightForces
     private MapPart? gathered;
     private int gatheredLife = -1;
 
+    // Where each zone stands and how it pushes, read once per traced flight rather than at every step.
+    private WindState[] windStates = [];
+    private SuctionState[] suctionStates = [];
+
     /// <summary>No zone acts on the flight.</summary>
     public bool IsEmpty => winds.Count == 0 && suctions.Count == 0;
 
@@ -64,6 +68,8 @@ public sealed class FlightForces
                 suctionCircles.Add(circle);
             }
         }
+
+        Prepare();
     }
 
     /// <summary>Forgets the gathered part, so the next <see cref="Gather"/> reads it again.</summary>
@@ -77,52 +83,78 @@ public sealed class FlightForces
         suctionCircles.Clear();
     }
 
+    /// <summary>Reads where the zones stand and how they push now; <see cref="ForceAt"/> uses what was read.</summary>
+    public void Prepare()
+    {
+        if (windStates.Length < winds.Count)
+        {
+            windStates = new WindState[winds.Count];
+        }
+
+        if (suctionStates.Length < suctions.Count)
+        {
+            suctionStates = new SuctionState[suctions.Count];
+        }
+
+        for (var i = 0; i < winds.Count; i++)
+        {
+            var wind = winds[i];
+            var box = windBoxes[i];
+            var scale = box.Transform.LossyScale;
+            windStates[i] = new WindState(
+                wind.IsActiveAndEnabled,
+                box.Transform.TransformPoint(box.Offset),
+                new Vector2(MathF.Abs(box.Size.X * scale.X), MathF.Abs(box.Size.Y * scale.Y)) * 0.5f,
+                wind.Direction * wind.Magnitude);
+        }
+
+        for (var i = 0; i < suctions.Count; i++)
+        {
+            var suction = suctions[i];
+            suctionStates[i] = new SuctionState(suction.IsActiveAndEnabled, suction.Transform.Position, suctionCircles[i].Radius, suction.suction);
+        }
+    }
+
     /// <summary>
     /// The force (newtons) on a body at <paramref name="position"/> moving at <paramref name="velocity"/> whose
-    /// shape reaches <paramref name="reach"/> metres from its centre.
+    /// shape reaches <paramref name="reach"/> metres from its centre, with the zones as last prepared.
     /// </summary>
     public Vector2 ForceAt(Vector2 position, Vector2 velocity, float reach)
     {
         var force = Vector2.Zero;
         for (var i = 0; i < winds.Count; i++)
         {
-            var wind = winds[i];
-            if (!wind.IsActiveAndEnabled)
+            ref readonly var wind = ref windStates[i];
+            var offset = position - wind.Centre;
+            if (wind.Active && MathF.Abs(offset.X) <= wind.Half.X + reach && MathF.Abs(offset.Y) <= wind.Half.Y + reach)
             {
-                continue;
-            }
-
-            var box = windBoxes[i];
-            var centre = box.Transform.TransformPoint(box.Offset);
-            var scale = box.Transform.LossyScale;
-            var half = new Vector2(MathF.Abs(box.Size.X * scale.X), MathF.Abs(box.Size.Y * scale.Y)) * 0.5f + new Vector2(reach);
-            var offset = position - centre;
-            if (MathF.Abs(offset.X) <= half.X && MathF.Abs(offset.Y) <= half.Y)
-            {
-                force += wind.Direction * wind.Magnitude;
+                force += wind.Force;
             }
         }
 
         for (var i = 0; i < suctions.Count; i++)
         {
-            var suction = suctions[i];
-            if (!suction.IsActiveAndEnabled)
+            ref readonly var suction = ref suctionStates[i];
+            if (!suction.Active)
             {
                 continue;
             }
 
-            var centre = suction.Transform.Position;
-            var toCentre = centre - position;
+            var toCentre = suction.Centre - position;
             var distance = toCentre.Length();
-            if (distance > suctionCircles[i].Radius + reach || distance <= float.Epsilon)
+            if (distance > suction.Radius + reach || distance <= float.Epsilon)
             {
                 continue;
             }
 
             var pull = Math.Clamp(velocity.Length() / SuctionZone.FullPullSpeed, 0f, 1f);
-            force += toCentre / distance * (suction.suction * pull);
+            force += toCentre / distance * (suction.Strength * pull);
         }
 
         return force;
     }
+
+    private readonly record struct WindState(bool Active, Vector2 Centre, Vector2 Half, Vector2 Force);
+
+    private readonly record struct SuctionState(bool Active, Vector2 Centre, float Radius, float Strength);
 }

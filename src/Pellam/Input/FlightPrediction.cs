@@ -48,6 +48,7 @@ public static class FlightPrediction
         var velocity = flight.Velocity;
         var position = flight.Start;
         var physics = flight.Contacts;
+        flight.Forces?.Prepare();
         var hitTriggers = physics?.QueriesHitTriggers ?? false;
         if (physics is not null)
         {
