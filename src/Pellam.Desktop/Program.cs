@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Device;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Raylib;
@@ -84,6 +85,8 @@ try
     }
     else
     {
+        // Reminders go to the desktop's notification service when the session has one.
+        using var notifier = FreedesktopNotifier.ForSession("Pellam");
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
 
@@ -95,6 +98,7 @@ try
         var preparing = Task.Run(() =>
         {
             var made = new GameWorld(worldOptions);
+            made.Device.Notifier = notifier;
             return (World: made, Scene: GameSetup.Configure(made, options.Development, options.BackendAddress, pendingAddress));
         });
         window.OpenWindow(worldOptions.ContentPath);

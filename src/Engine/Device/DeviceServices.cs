@@ -29,6 +29,9 @@ public sealed class DeviceServices
         ContentPath = contentPath;
     }
 
+    /// <summary>The desktop's notification service, or null where there is none (headless runs, no session bus).</summary>
+    public ISystemNotifier? Notifier { get; set; }
+
     /// <summary>The user's writable data folder (stored settings, logs, device identifier).</summary>
     public string PersistentDataPath { get; }
 

@@ -27,14 +27,14 @@ public sealed class StoredSettings : IThreadPoolWorkItem
     /// <summary>Appended to the file's path for the temporary file a save writes before renaming it.</summary>
     public const string TemporarySuffix = ".tmp";
 
+    private static readonly FileStreamOptions WriteOptions = MakeWriteOptions();
+
     private const int FormatVersion = 1;
 
     // A settings file is a few kilobytes; anything this large is not one, and is not read into memory.
     private const long MaximumFileBytes = 16 * 1024 * 1024;
 
     private const int MaximumAsideAttempts = 1000;
-
-    private static readonly FileStreamOptions WriteOptions = MakeWriteOptions();
 
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowDuplicateProperties = false, MaxDepth = 16 };
 

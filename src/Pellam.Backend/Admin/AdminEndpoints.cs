@@ -36,7 +36,7 @@ public static class AdminEndpoints
         return endpoints;
     }
 
-    private static void RequireAdmin(HttpContext context)
+    internal static void RequireAdmin(HttpContext context)
     {
         // A request made inside this process (the test host) has no remote address.
         var address = context.Connection.RemoteIpAddress;

@@ -33,7 +33,8 @@ public static class ContentCheck
 
     /// <summary>
     /// Without a language the game offers the others; without a font it draws with the built-in one;
-    /// without the advertising files it shows no advertisements; without the backend's settings it plays offline.
+    /// without the advertising files it shows no advertisements; without the backend's settings it plays offline;
+    /// without the free-gift files it offers no free gifts.
     /// </summary>
     public static readonly string[] OPTIONAL_FILES =
     [
@@ -50,6 +51,8 @@ public static class ContentCheck
         "data/backend/connection.json",
         "data/backend/functions.json",
         "data/backend/service-account.json",
+        "data/free-gifts/remote-defaults.json",
+        "data/free-gifts/timer.json",
         "data/localization/french.json",
         "data/localization/german.json",
         "data/localization/spanish.json",

@@ -61,6 +61,7 @@ public static class GameScenes
         var builder = scene.CreateObject("Scene Builder").AddComponent<SceneBuilder>();
         builder.sceneName = name;
         builder.additiveScenes.Add(new SceneField(Overlay));
+        FreeGiftReminder.Build(scene);
     }
 
     /// <summary>Changes to a main scene behind the loading screen; without scene controls in the content, at once.</summary>

@@ -40,6 +40,7 @@ public static class GameServices
         services.AddComponent<GameMusic>().clip = GameScenes.Sounds.Music;
         services.AddComponent<SceneChangeProgress>().controls = GameScenes.Controls;
         services.AddComponent<Tallowick.Backend.BackendStartup>();
+        services.AddComponent<Tallowick.Notifications.MessageEventHandler>();
         if (Development)
         {
             // The capture tool drives the time scale while it is active, so it is only there when asked for.

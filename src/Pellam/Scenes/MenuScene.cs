@@ -24,6 +24,7 @@ public static class MenuScene
             GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
             AccountPanelBuilder.BuildScreen(scene, screens.startPanel.SceneObject);
             AdPlacementsBuilder.BuildMenuButton(screens.startPanel.SceneObject);
+            FreeGiftCornerBuilder.Build(screens.startPanel.SceneObject);
         }
 
         BuildCustomisation(scene, screens, stage.Player, coins);

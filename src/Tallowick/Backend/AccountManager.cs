@@ -159,7 +159,7 @@ public sealed class AccountManager : BackendAsset<AccountManager>, IContentAsset
         var deviceId = DeviceSecret.GetOrCreate(world.Settings);
         MainThreadPost.Run(
             () => auth.SignInAnonymouslyAsync(deviceId, BackendManager.Stopping),
-            outcome => SignInHandler(outcome, false, automatic: true, null),
+            outcome => SignInHandler(outcome, false, automatic: true),
             Faulted);
     }
 
@@ -189,7 +189,7 @@ public sealed class AccountManager : BackendAsset<AccountManager>, IContentAsset
                     return;
                 }
 
-                SignInHandler(outcome, forceUpdate, automatic: false, null);
+                SignInHandler(outcome, forceUpdate, automatic: false);
                 onComplete?.Invoke();
             },
             Faulted);
@@ -325,7 +325,7 @@ public sealed class AccountManager : BackendAsset<AccountManager>, IContentAsset
         }
     }
 
-    private void SignInHandler(AuthOutcome outcome, bool forceUpdate, bool automatic, Action? then)
+    private void SignInHandler(AuthOutcome outcome, bool forceUpdate, bool automatic)
     {
         Log(outcome.Reply ?? BackendReply.Answer(200, null), "SignIn");
         if (!outcome.Succeeded || outcome.Session is null)
@@ -347,7 +347,6 @@ public sealed class AccountManager : BackendAsset<AccountManager>, IContentAsset
         failedAttempts = 0;
         Adopt(outcome.Session);
         Log("User signed in successfully: " + DisplayName + " (" + outcome.Session.UserId + ")");
-        then?.Invoke();
         OnAccountLogin.Invoke(forceUpdate);
     }
 

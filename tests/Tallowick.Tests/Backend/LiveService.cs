@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Pellam.Backend.Hosting;
 
 namespace Tallowick.Tests.Backend;
@@ -21,6 +22,9 @@ public sealed class LiveService : IAsyncDisposable
     }
 
     public Uri Address { get; }
+
+    /// <summary>The service's administration key, for what only the maker does (queueing a push message).</summary>
+    public string AdminKey => app.Services.GetRequiredService<Pellam.Backend.Storage.SecretStore>().AdminKey;
 
     /// <summary>Starts the service on <paramref name="port"/> (a free one when null).</summary>
     public static async Task<LiveService> StartAsync(int? port = null, string? folder = null)
