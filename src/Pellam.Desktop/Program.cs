@@ -85,8 +85,6 @@ try
     }
     else
     {
-        // Reminders go to the desktop's notification service when the session has one.
-        using var notifier = FreedesktopNotifier.ForSession("Pellam");
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
 
@@ -98,11 +96,15 @@ try
         var preparing = Task.Run(() =>
         {
             var made = new GameWorld(worldOptions);
-            made.Device.Notifier = notifier;
-            return (World: made, Scene: GameSetup.Configure(made, options.Development, options.BackendAddress, pendingAddress));
+
+            // Reminders go to the desktop's notification service when the session has one.
+            var sessionNotifier = FreedesktopNotifier.ForSession("Pellam");
+            made.Device.Notifier = sessionNotifier;
+            return (World: made, Scene: GameSetup.Configure(made, options.Development, options.BackendAddress, pendingAddress), Notifier: sessionNotifier);
         });
         window.OpenWindow(worldOptions.ContentPath);
-        var (world, firstScene) = preparing.GetAwaiter().GetResult();
+        var (world, firstScene, notifier) = preparing.GetAwaiter().GetResult();
+        using var closesNotifier = notifier;
         world.MainThread.TakeOnCurrentThread();
         signals.Attach(world);
         window.Attach(world);
