@@ -231,6 +231,16 @@ public sealed class RaylibHost : IDisposable
         if (fittedWidth != width || fittedHeight != height)
         {
             RL.SetWindowSize(fittedWidth, fittedHeight);
+
+            // Turned about its left edge the window would run off the screen: keep it centred on its monitor.
+            var monitor = RL.GetCurrentMonitor();
+            var monitorWidth = RL.GetMonitorWidth(monitor);
+            var monitorHeight = RL.GetMonitorHeight(monitor);
+            if (monitorWidth > 0 && monitorHeight > 0)
+            {
+                var origin = RL.GetMonitorPosition(monitor);
+                RL.SetWindowPosition((int)origin.X + Math.Max(0, (monitorWidth - fittedWidth) / 2), (int)origin.Y + Math.Max(0, (monitorHeight - fittedHeight) / 2));
+            }
         }
     }
 }

@@ -161,16 +161,20 @@ public sealed class UiDrawer : IDisposable
                 Raylib_cs.Raylib.DrawRing(area.Center, inner, outer, 0, 360, EllipseSegments, tint);
                 break;
             case ShapeKind.Polygon when sprite!.Points is { Length: >= 3 } points:
-                var count = Math.Min(points.Length, 64);
-                var fan = stackalloc Vector2[count];
+                // Fanned from the centre in the corners' own order, as the world's shapes are: with y flipped
+                // that winds the way the renderer keeps (the reversed order was culled and drew nothing),
+                // and star-shaped outlines fill correctly.
+                var count = Math.Min(points.Length, 62);
+                var fan = stackalloc Vector2[count + 2];
+                fan[0] = area.Center;
                 for (var i = 0; i < count; i++)
                 {
-                    // Corners are counter-clockwise with y up; on screen (y down) that order flips.
-                    var p = points[count - 1 - i];
-                    fan[i] = new Vector2(area.Center.X + p.X * area.Width, area.Center.Y - p.Y * area.Height);
+                    var p = points[i];
+                    fan[i + 1] = new Vector2(area.Center.X + p.X * area.Width, area.Center.Y - p.Y * area.Height);
                 }
 
-                Raylib_cs.Raylib.DrawTriangleFan(fan, count, tint);
+                fan[count + 1] = fan[1];
+                Raylib_cs.Raylib.DrawTriangleFan(fan, count + 2, tint);
                 break;
             default:
                 Raylib_cs.Raylib.DrawRectangleRec(ToRay(area), tint);

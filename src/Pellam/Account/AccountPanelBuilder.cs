@@ -29,11 +29,11 @@ public static class AccountPanelBuilder
         var screen = UiBuild.Fill(root, "Account Screen");
         UiBuild.Image(screen, Sprite.Square, Dim);
         var panel = Build(screen, Vector2.Zero);
-        var back = UiBuild.Button(panel.SceneObject, "Back", GameScreens.Translate("STR_BACK"), UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
+        var back = UiBuild.Button(panel.SceneObject, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         back.OnClick.AddListener(() => screen.SetActive(false));
         screen.SetActive(false);
 
-        var open = UiBuild.Button(menu, "Account", GameScreens.Translate("STR_ACCOUNT"), new Vector2(0, 1), MenuButtonPosition, MenuButtonSize, Palette.UiSoft, Palette.UiShadow);
+        var open = UiBuild.Button(menu, "Account", "STR_ACCOUNT", new Vector2(0, 1), MenuButtonPosition, MenuButtonSize, Palette.UiSoft, Palette.UiShadow);
         open.OnClick.AddListener(() => screen.SetActive(true));
         return screen;
     }
@@ -41,22 +41,21 @@ public static class AccountPanelBuilder
     /// <summary>The panel itself, centred at <paramref name="position"/> on <paramref name="parent"/>.</summary>
     public static AccountPanel Build(SceneObject parent, Vector2 position)
     {
-        static string T(string key) => GameScreens.Translate(key);
 
         var card = UiBuild.Rect(parent, "Account Panel", UiBuild.Centre, position, CardSize);
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.04f }, Panel);
         var panel = card.AddComponent<AccountPanel>();
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(880, 120)), T("STR_ACCOUNT"), 90, Palette.UiText, bold: true);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(880, 120)), "STR_ACCOUNT", 90, Palette.UiText, bold: true);
         panel.statusText = Wrapped(UiBuild.Label(UiBuild.Rect(card, "Status", UiBuild.Top, new Vector2(0, -175), new Vector2(860, 170)), string.Empty, 46, Palette.UiText));
         panel.messageText = Wrapped(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -355), new Vector2(860, 120)), string.Empty, 42, Palette.UiText));
 
         var group = UiBuild.Rect(card, "Sign In", UiBuild.Top, new Vector2(0, -490), new Vector2(860, 440));
         panel.signInGroup = group;
-        panel.emailField = InputBox(group, "Email", T("STR_ACCOUNT_EMAIL"), 0, InputContentType.EmailAddress, EmailMaxLength, '\0');
-        panel.passwordField = InputBox(group, "Password", T("STR_ACCOUNT_PASSWORD"), -145, InputContentType.Standard, PasswordMaxLength, AccountPanel.PASSWORD_MASK);
-        panel.signInButton = UiBuild.Button(group, "Sign In Button", T("STR_ACCOUNT_SIGN_IN"), new Vector2(0, 0), new Vector2(0, 0), new Vector2(415, 130), Palette.UiAccent, Palette.UiAccentText);
-        panel.linkButton = UiBuild.Button(group, "Link Button", T("STR_ACCOUNT_LINK"), new Vector2(1, 0), new Vector2(0, 0), new Vector2(415, 130), Palette.UiSoft, Palette.UiShadow);
-        panel.signOutButton = UiBuild.Button(card, "Sign Out Button", T("STR_ACCOUNT_SIGN_OUT"), UiBuild.Top, new Vector2(0, -520), new Vector2(560, 130), Palette.UiSoft, Palette.UiShadow);
+        panel.emailField = InputBox(group, "Email", "STR_ACCOUNT_EMAIL", 0, InputContentType.EmailAddress, EmailMaxLength, '\0');
+        panel.passwordField = InputBox(group, "Password", "STR_ACCOUNT_PASSWORD", -145, InputContentType.Standard, PasswordMaxLength, AccountPanel.PASSWORD_MASK);
+        panel.signInButton = UiBuild.Button(group, "Sign In Button", "STR_ACCOUNT_SIGN_IN", new Vector2(0, 0), new Vector2(0, 0), new Vector2(415, 130), Palette.UiAccent, Palette.UiAccentText);
+        panel.linkButton = UiBuild.Button(group, "Link Button", "STR_ACCOUNT_LINK", new Vector2(1, 0), new Vector2(0, 0), new Vector2(415, 130), Palette.UiSoft, Palette.UiShadow);
+        panel.signOutButton = UiBuild.Button(card, "Sign Out Button", "STR_ACCOUNT_SIGN_OUT", UiBuild.Top, new Vector2(0, -520), new Vector2(560, 130), Palette.UiSoft, Palette.UiShadow);
         return panel;
     }
 

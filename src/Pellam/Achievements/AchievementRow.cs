@@ -65,4 +65,8 @@ public sealed class AchievementRow : Component
     }
 
     protected override void OnEnable() => Refresh();
+
+    protected override void OnCreate() => Tallowick.Localization.Localization.OnLanguageChanged += Refresh;
+
+    protected override void OnDestroy() => Tallowick.Localization.Localization.OnLanguageChanged -= Refresh;
 }

@@ -22,8 +22,12 @@ public static class GameAchievements
 
     /// <summary>Seconds an announcement stays before it hides itself.</summary>
     public const float PopupSeconds = 3.5f;
-    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.94f);
+    private static readonly Color Panel = Palette.UiPanel;
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
+
+    /// <summary>Behind the list: opaque enough that the menu's buttons do not show through.</summary>
+    private static readonly Color ListBackdrop = new(0.04f, 0.07f, 0.16f, 0.96f);
+    private static readonly Color ListPanel = new(0.11f, 0.16f, 0.29f, 1f);
     private static readonly Color BarBack = new(1f, 1f, 1f, 0.18f);
     private static readonly Color Done = Color.FromHex("#7CF29A");
 
@@ -45,10 +49,9 @@ public static class GameAchievements
         controller.scoreAchievements = Progress(BestLevelIds);
     }
 
-    /// <summary>Puts the announcement popup and the queue it runs in into the scene.</summary>
+    /// <summary>Puts the announcement popup into the scene (its queue is one of the services).</summary>
     public static void BuildAnnouncements(Scene scene)
     {
-        scene.CreateObject("Sequence").AddComponent<SequenceManager>();
         var root = scene.CreateObject("Achievements Announcements");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         scene.World.Instantiate(PopupTemplate(), root);
@@ -60,7 +63,7 @@ public static class GameAchievements
         var root = scene.CreateObject("Achievements Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         var list = BuildList(root, coins);
-        var open = UiBuild.Button(menu, "Achievements", GameScreens.Translate("STR_ACHIEVEMENTS"), UiBuild.Centre, buttonPosition, new Vector2(560, 140), Palette.UiSoft, Palette.UiShadow);
+        var open = UiBuild.Button(menu, "Achievements", "STR_ACHIEVEMENTS", UiBuild.Centre, buttonPosition, new Vector2(560, 140), Palette.UiSoft, Palette.UiShadow);
         open.OnClick.AddListener(() => list.SetActive(true));
         return list;
     }
@@ -93,9 +96,9 @@ public static class GameAchievements
         popup.title.RaycastTarget = false;
         popup.message.RaycastTarget = false;
         var row = UiBuild.Rect(card, "Buttons", UiBuild.Bottom, new Vector2(-120, 30), new Vector2(600, 130));
-        popup.confirmButton = UiBuild.Button(row, "Confirm", GameScreens.Translate("STR_CONFIRM"), new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(280, 110), Palette.UiAccent, Palette.UiAccentText);
-        popup.cancelButton = UiBuild.Button(row, "Cancel", GameScreens.Translate("STR_BACK"), new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(280, 110), Palette.UiSoft, Palette.UiShadow);
-        var close = UiBuild.Button(card, "Close", "OK", new Vector2(1, 0), new Vector2(-30, 40), new Vector2(200, 110), Palette.UiAccent, Palette.UiAccentText);
+        popup.confirmButton = UiBuild.Button(row, "Confirm", "STR_CONFIRM", UiBuild.Centre, new Vector2(-150f, 0f), new Vector2(280, 110), Palette.UiAccent, Palette.UiAccentText);
+        popup.cancelButton = UiBuild.Button(row, "Cancel", "STR_BACK", UiBuild.Centre, new Vector2(150f, 0f), new Vector2(280, 110), Palette.UiSoft, Palette.UiShadow);
+        var close = UiBuild.Button(card, "Close", "STR_OK", new Vector2(1, 0), new Vector2(-30, 40), new Vector2(200, 110), Palette.UiAccent, Palette.UiAccentText);
         close.SceneObject.AddComponent<PopupCloseButton>().popup = popup;
         return root;
     }
@@ -117,18 +120,18 @@ public static class GameAchievements
     private static SceneObject BuildList(SceneObject root, Score? coins)
     {
         var screen = UiBuild.Fill(root, "Achievements");
-        UiBuild.Image(screen, Sprite.Square, Dim);
+        UiBuild.Image(screen, Sprite.Square, ListBackdrop).RaycastTarget = true;
         var achievements = Key.FindAll<BaseAchievement>();
-        var cardHeight = (achievements.Length * RowHeight) + 360f;
+        var cardHeight = (achievements.Length * RowHeight) + 440f;
         var card = UiBuild.Rect(screen, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(RowWidth + 60f, cardHeight));
-        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.04f }, Panel);
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(RowWidth, 120)), GameScreens.Translate("STR_ACHIEVEMENTS"), 90, Palette.UiText, bold: true);
+        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.04f }, ListPanel);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(RowWidth, 120)), "STR_ACHIEVEMENTS", 90, Palette.UiText, bold: true);
         for (var i = 0; i < achievements.Length; i++)
         {
             BuildRow(card, achievements[i], coins, -180f - (i * RowHeight));
         }
 
-        var back = UiBuild.Button(card, "Back", GameScreens.Translate("STR_BACK"), UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
+        var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 140), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         back.OnClick.AddListener(() => screen.SetActive(false));
         screen.SetActive(false);
         return screen;
@@ -140,13 +143,17 @@ public static class GameAchievements
         var row = line.AddComponent<AchievementRow>();
         row.achievement = achievement;
         row.coins = coins;
-        row.nameText = UiBuild.Label(UiBuild.Rect(line, "Name", new Vector2(0, 1), new Vector2(0, 0), new Vector2(560, 60)), string.Empty, 46, Palette.UiText, bold: true, TextAlignment.Left);
-        row.descriptionText = UiBuild.Label(UiBuild.Rect(line, "Description", new Vector2(0, 1), new Vector2(0, -58), new Vector2(560, 40)), string.Empty, 32, Palette.UiSoft, alignment: TextAlignment.Left);
-        var bar = UiBuild.Rect(line, "Bar", new Vector2(0, 0), new Vector2(0, 8), new Vector2(560, 26));
+        var picture = UiBuild.Rect(line, "Icon", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(RowHeight - 30f, RowHeight - 30f));
+        UiBuild.Image(picture, achievement.Icon ?? Sprite.Circle, achievement.Icon is null ? Palette.Gold : Color.White);
+        const float TextLeft = RowHeight - 10f;
+        const float TextWidth = 500f;
+        row.nameText = UiBuild.Label(UiBuild.Rect(line, "Name", new Vector2(0, 1), new Vector2(TextLeft, 0), new Vector2(TextWidth, 60)), string.Empty, 46, Palette.UiText, bold: true, TextAlignment.Left);
+        row.descriptionText = UiBuild.Label(UiBuild.Rect(line, "Description", new Vector2(0, 1), new Vector2(TextLeft, -58), new Vector2(TextWidth, 40)), string.Empty, 32, Palette.UiSoft, alignment: TextAlignment.Left);
+        var bar = UiBuild.Rect(line, "Bar", new Vector2(0, 0), new Vector2(TextLeft, 8), new Vector2(TextWidth, 26));
         UiBuild.Image(bar, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, BarBack);
         row.progressBar = UiBuild.Image(UiBuild.Fill(bar, "Fill"), new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.5f }, Done);
         row.progressBar.FillMethod = ImageFillMethod.Horizontal;
-        row.progressText = UiBuild.Label(UiBuild.Rect(line, "Progress", new Vector2(0.7f, 0.5f), Vector2.Zero, new Vector2(150, 60)), string.Empty, 36, Palette.UiSoft);
+        row.progressText = UiBuild.Label(UiBuild.Rect(line, "Progress", new Vector2(1, 0.5f), new Vector2(-190, 0), new Vector2(110, 60)), string.Empty, 36, Palette.UiSoft);
         var rewardLabel = achievement.reward.ToString(CultureInfo.InvariantCulture);
         row.collectButton = UiBuild.Button(line, "Collect", "+" + rewardLabel, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(180, 100), Palette.UiAccent, Palette.UiAccentText);
         var mark = UiBuild.Rect(line, "Collected", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(180, 100));

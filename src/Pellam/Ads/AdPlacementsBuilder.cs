@@ -93,18 +93,17 @@ public static class AdPlacementsBuilder
         var buyer = noAds.SceneObject.AddComponent<NoAdsButton>();
         buyer.coins = coins;
         buyer.shop = shop;
-        buyer.confirmation = shop.confirmation;
+
         buyer.button = noAds;
         buyer.label = noAds.SceneObject.GetComponentInChildren<UiText>(includeInactive: true);
         buyer.label!.BestFit = true;
-        buyer.label.Wrap = false;
         noAds.OnClick.AddListener(buyer.TryBuy);
     }
 
     /// <summary>The menu's "Ads" button beside "Rotate": the consent notice again, to change the choice.</summary>
     public static void BuildMenuButton(SceneObject startPanel)
     {
-        var ads = UiBuild.Button(startPanel, "Ads", GameAds.Translate("STR_ADS"), new Vector2(0, 0), new Vector2(370, 40), new Vector2(260, 110), Palette.UiSoft, Palette.UiShadow);
+        var ads = UiBuild.Button(startPanel, "Ads", "STR_ADS", new Vector2(0, 0), new Vector2(370, 40), new Vector2(260, 110), Palette.UiSoft, Palette.UiShadow);
         var label = ads.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!;
         label.BestFit = true;
         label.Wrap = false;

@@ -48,4 +48,13 @@ public static class Palette
 
     /// <summary>Secondary text and buttons: white, a little see-through.</summary>
     public static readonly Color UiSoft = new(1f, 1f, 1f, 0.85f);
+
+    /// <summary>Cards and popups: opaque, so nothing behind them (snow, the scenery) shows through.</summary>
+    public static readonly Color UiPanel = new(0.11f, 0.16f, 0.29f, 1f);
+
+    /// <summary>Messages that something worked (a purchase, a saved choice).</summary>
+    public static readonly Color Success = Color.FromHex("#7CF29A");
+
+    /// <summary>Messages that something was refused (too few coins).</summary>
+    public static readonly Color Refusal = Color.FromHex("#FF6B6B");
 }

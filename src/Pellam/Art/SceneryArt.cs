@@ -19,6 +19,11 @@ public static class SceneryArt
     {
         var sky = ArtShapes.Add(cameraObject, "Sky", SkySprite, new Vector2(orthographicSize * 4f, orthographicSize * 2.2f), Color.White, Vector2.Zero, -100);
         sky.SortingLayer = 0;
+
+        // A window wider than two to one would show the plain background beside it: the sky follows the view.
+        var fit = cameraObject.AddComponent<SkyFit>();
+        fit.sky = sky;
+        fit.view = cameraObject.GetComponent<Camera>();
         var sun = ArtShapes.Add(cameraObject, "Moon", Sprite.Circle, new Vector2(1.4f, 1.4f), Color.FromHex("#FFF6D5"), MoonOffset(orthographicSize), -99);
         sun.SortingLayer = 0;
     }

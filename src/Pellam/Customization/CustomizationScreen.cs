@@ -6,19 +6,26 @@ using Tallowick;
 using Tallowick.Context;
 using Tallowick.Entities;
 using Tallowick.Localization;
+using Tallowick.UI;
 
 /// <summary>
 /// The customisation screen: pages of vehicles, animals and gifts; locked items are bought with coins
-/// after a confirmation, unlocked ones are chosen for the next run. The price and the balance are
-/// checked again when the purchase is confirmed, so nothing is paid twice or on credit.
+/// after a confirmation popup (each card's <see cref="ShopPurchaseButton"/>), unlocked ones are chosen for
+/// the next run. The price and the balance are checked again when the purchase is confirmed, so nothing
+/// is paid twice or on credit.
 /// </summary>
-public sealed class CustomizationScreen : Component
+public sealed class CustomizationScreen : Component, IFrameUpdate
 {
     /// <summary>The entity data key of an item's price in coins.</summary>
     public const string PriceKey = "Price";
 
+    /// <summary>Seconds a message under the items stays before it goes.</summary>
+    public const float MESSAGE_SECONDS = 2.5f;
+
     public IPoints? coins;
-    public IPurchaseConfirmation? confirmation;
+
+    /// <summary>The popup shown when the balance is short; its message is filled with the coins missing.</summary>
+    public PopupBuilder? notEnoughCoins;
     public PanelFade? panel;
     public UiText? coinsText;
     public UiText? messageText;
@@ -40,13 +47,10 @@ public sealed class CustomizationScreen : Component
     /// <summary>Pressed "Back".</summary>
     public readonly CallbackList onClosed = new();
 
-    private Entity? pendingPurchase;
     private bool listeningToBalance;
+    private float messageLeft;
 
     public int CurrentTab { get; private set; }
-
-    /// <summary>The item waiting for the player's confirmation, if any.</summary>
-    public Entity? PendingPurchase => pendingPurchase;
 
     public bool IsOpen => panel?.Shown ?? false;
 
@@ -58,7 +62,7 @@ public sealed class CustomizationScreen : Component
             listeningToBalance = true;
         }
 
-        SetMessage(string.Empty);
+        SetMessage(string.Empty, Palette.Success);
         ShowTab(CurrentTab);
         Refresh();
         panel?.Show();
@@ -66,8 +70,6 @@ public sealed class CustomizationScreen : Component
 
     public void Close()
     {
-        confirmation?.Cancel();
-        pendingPurchase = null;
         StopListeningToBalance();
         panel?.Hide();
         onClosed.Invoke();
@@ -88,67 +90,44 @@ public sealed class CustomizationScreen : Component
 
         for (var i = 0; i < tabs.Length; i++)
         {
-            tabs[i].Interactable = i != CurrentTab;
+            UiBuild.ShowChosen(tabs[i], i == CurrentTab);
         }
 
-        SetMessage(string.Empty);
+        SetMessage(string.Empty, Palette.Success);
     }
 
-    /// <summary>"Buy": refuses with a message when the balance is short, otherwise asks for confirmation.</summary>
+    /// <summary>"Buy" on the card of <paramref name="entity"/>: the confirmation through the popup queue, or the not-enough-coins popup.</summary>
     public void TryPurchase(Entity entity)
     {
-        if (coins is null)
+        for (var i = 0; i < cards.Count; i++)
         {
-            return;
-        }
-
-        switch (EntityPurchase.Check(entity, coins, PriceKey))
-        {
-            case PurchaseResult.NotEnoughCoins:
-                SetMessage(Localization.Get("POPUP_MSG_NotEnoughCoins"));
+            if (ReferenceEquals(cards[i].entity, entity))
+            {
+                cards[i].purchase?.TryPurchase();
                 return;
-            case PurchaseResult.AlreadyUnlocked:
-                Refresh();
-                return;
+            }
         }
-
-        // An open question for another item is withdrawn first, so its cancel cannot clear this one.
-        confirmation?.Cancel();
-        pendingPurchase = entity;
-        if (confirmation is null)
-        {
-            ConfirmPurchase();
-            return;
-        }
-
-        confirmation.Ask(Localization.Get("STR_CONFIRM"), Localization.Get("POPUP_MSG_Purchase"), ConfirmPurchase, CancelPurchase);
     }
 
-    /// <summary>The confirmation's answer "yes": pays for the waiting item when it is still locked and affordable.</summary>
-    public void ConfirmPurchase()
+    /// <summary>A card sold its item: the success message for a while, every card refreshed.</summary>
+    public void OnPurchased(Entity entity)
     {
-        var entity = pendingPurchase;
-        pendingPurchase = null;
-        if (entity is null || coins is null)
-        {
-            return;
-        }
+        SetMessage(Localization.Get("POPUP_MSG_Purchased", "{0}", Localization.Get(entity.Name, entity.Name)), Palette.Success);
+        onPurchased.Invoke(entity);
+        Refresh();
+    }
 
-        switch (EntityPurchase.Buy(entity, coins, PriceKey))
+    /// <summary>A card refused for too few coins: the popup says how many are missing.</summary>
+    public void OnRefused(Entity entity)
+    {
+        if (notEnoughCoins is not null)
         {
-            case PurchaseResult.Bought:
-                SetMessage(Localization.Get("POPUP_MSG_NewItem", "{0}", Localization.Get(entity.Name, entity.Name)));
-                onPurchased.Invoke(entity);
-                break;
-            case PurchaseResult.NotEnoughCoins:
-                SetMessage(Localization.Get("POPUP_MSG_NotEnoughCoins"));
-                break;
+            var missing = Math.Max(0, EntityPurchase.PriceOf(entity, PriceKey) - (coins?.Value ?? 0));
+            notEnoughCoins.Message = Localization.GetPlural("STR_NEED_COINS", missing);
         }
 
         Refresh();
     }
-
-    public void CancelPurchase() => pendingPurchase = null;
 
     /// <summary>"Select": makes an unlocked item the choice for the next run.</summary>
     public void Select(Entity entity, IContextManager context)
@@ -159,6 +138,19 @@ public sealed class CustomizationScreen : Component
         }
 
         context.Set(entity);
+        Refresh();
+        onSelectionChanged.Invoke();
+    }
+
+    /// <summary>"Select" on a gift: puts it in the throw or leaves it out; the last gift thrown stays in.</summary>
+    public void ToggleThrown(Entity gift, Entity kind)
+    {
+        if (!gift.IsUnlocked())
+        {
+            return;
+        }
+
+        GiftChoice.SetThrown(gift, kind, !GiftChoice.IsThrown(gift));
         Refresh();
         onSelectionChanged.Invoke();
     }
@@ -186,7 +178,13 @@ public sealed class CustomizationScreen : Component
         }
     }
 
-    protected override void OnDestroy() => StopListeningToBalance();
+    protected override void OnCreate() => Localization.OnLanguageChanged += Refresh;
+
+    protected override void OnDestroy()
+    {
+        Localization.OnLanguageChanged -= Refresh;
+        StopListeningToBalance();
+    }
 
     private void StopListeningToBalance()
     {
@@ -198,11 +196,27 @@ public sealed class CustomizationScreen : Component
         listeningToBalance = false;
     }
 
-    private void SetMessage(string text)
+    public void OnFrame()
     {
+        if (messageLeft <= 0f)
+        {
+            return;
+        }
+
+        messageLeft -= World.Time.UnscaledDeltaTime;
+        if (messageLeft <= 0f)
+        {
+            SetMessage(string.Empty, Palette.Success);
+        }
+    }
+
+    private void SetMessage(string text, Engine.Rendering.Color color)
+    {
+        messageLeft = text.Length == 0 ? 0f : MESSAGE_SECONDS;
         if (messageText is not null)
         {
             messageText.Text = text;
+            messageText.Color = color;
         }
     }
 }

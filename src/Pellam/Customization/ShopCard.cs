@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Scenes;
 using Engine.UI;
 using Tallowick.Context;
@@ -20,6 +19,15 @@ public sealed class ShopCard : EntityDisplay
     public Entity? kind;
 
     public UiImage? icon;
+
+    /// <summary>The item's stat bar (a gift's bounce); hidden for items without the stat.</summary>
+    public EntityStatDisplay? stat;
+
+    /// <summary>Greys the picture of an item still to be bought.</summary>
+    public EntityLockMaterials? lockColours;
+
+    /// <summary>Sells the item: asks through the popup queue, or shows the not-enough-coins popup.</summary>
+    public ShopPurchaseButton? purchase;
     public UiText? nameText;
     public UiText? statusText;
     public Button? buyButton;
@@ -39,7 +47,9 @@ public sealed class ShopCard : EntityDisplay
     }
 
     /// <summary>This card's item is what the next run uses.</summary>
-    public bool IsSelected => entity is TemplateConnection item && context is not null && ReferenceEquals(PlayerController.Chosen(context, kind), item);
+    public bool IsSelected => entity is TemplateConnection item && (context is null
+        ? GiftChoice.IsThrown(item)
+        : ReferenceEquals(PlayerController.Chosen(context, kind), item));
 
     public override void ShowEntityInfo(Entity entity)
     {
@@ -51,16 +61,28 @@ public sealed class ShopCard : EntityDisplay
 
         if (icon is not null)
         {
-            icon.Color = ShopIcon.ColorOf(entity);
+            icon.Sprite = ShopIcon.PictureOf(entity);
+            icon.Color = ShopIcon.TintOf(icon.Sprite);
         }
+
+        if (lockColours?.ID is { } identification && icon?.Sprite?.Texture is not null)
+        {
+            identification.entity = entity;
+            lockColours.Initialize();
+        }
+
+        purchase?.ShowEntityInfo(entity);
+        stat?.ShowEntityInfo(entity);
 
         var unlocked = entity.IsUnlocked();
         var selected = IsSelected;
         buyButton?.SceneObject.SetActive(!unlocked);
-        selectButton?.SceneObject.SetActive(unlocked && context is not null);
+        selectButton?.SceneObject.SetActive(unlocked);
         if (selectButton is not null)
         {
-            selectButton.Interactable = !selected;
+            // A chosen vehicle or animal stays chosen until another is; a gift in the mix can be left out again.
+            selectButton.Interactable = context is null || !selected;
+            UiBuild.ShowChosen(selectButton, selected);
         }
 
         if (selectLabel is not null)
@@ -70,29 +92,30 @@ public sealed class ShopCard : EntityDisplay
 
         if (statusText is not null)
         {
-            var price = EntityPurchase.PriceOf(entity, CustomizationScreen.PriceKey).ToString(CultureInfo.InvariantCulture);
+            var price = EntityPurchase.PriceOf(entity, CustomizationScreen.PriceKey);
             // Chosen items say so on their button; items that are all used at once just read as owned.
-            statusText.Text = !unlocked ? Localization.Get("STR_PRICE", "{0}", price)
-                : context is null ? Localization.Get("STR_UNLOCKED")
-                : string.Empty;
+            statusText.Text = !unlocked ? Localization.GetPlural("STR_PRICE", price) : string.Empty;
         }
     }
 
     /// <summary>The "Buy" button.</summary>
-    public void Buy()
-    {
-        if (screen is not null && entity is not null)
-        {
-            screen.TryPurchase(entity);
-        }
-    }
+    public void Buy() => purchase?.TryPurchase();
 
     /// <summary>The "Select" button.</summary>
     public void Select()
     {
-        if (screen is not null && entity is not null && context is not null)
+        if (screen is null || entity is null)
+        {
+            return;
+        }
+
+        if (context is not null)
         {
             screen.Select(entity, context);
+        }
+        else if (kind is not null)
+        {
+            screen.ToggleThrown(entity, kind);
         }
     }
 }

@@ -35,7 +35,7 @@ public static class GameMap
 
     public static void Apply(MapGenerator generator, LayerMask giftLayers, Action<Collider2D?>? killGift, Action? collectGem = null)
     {
-        bestSign = PropBuilder.BestSign(GameScreens.Translate("STR_BEST").ToUpperInvariant());
+        bestSign = PropBuilder.BestSign("STR_BEST");
         gemCollected = collectGem;
         generator.startPartTemplate = Part("Start", giftLayers, killGift, [new(2.4f, 2.2f)], pines: [-3.6f, 3.8f]);
         generator.loopZoneIndex = LoopZoneIndex;

@@ -148,7 +148,7 @@ public sealed class PlayerController : Component, ICollisionHandler2D
             for (var i = 0; i < connections.Length; i++)
             {
                 var connection = connections[i];
-                if (connection.IsUnlocked() && connection.IsEntity(giftType) && connection.template?.GetComponent<Gift>() is { } gift)
+                if (GiftChoice.IsThrown(connection) && connection.IsEntity(giftType) && connection.template?.GetComponent<Gift>() is { } gift)
                 {
                     giftBuffer.Add(gift);
                 }

@@ -9,12 +9,19 @@ using Tallowick.UI;
 /// </summary>
 public sealed class RatePrompt : Component
 {
+    public const string RATE_POPUP_NAME = "(Popup) Rate";
+
     public RateAppController? controller;
     public Popup? popup;
+
+    /// <summary>The question, queued with the other popups so it never opens over one.</summary>
+    public PopupBuilder? builder;
     private EventHandlerBasic? handler;
 
     protected override void OnCreate()
     {
+        builder ??= Tallowick.Key.GetKey(RATE_POPUP_NAME) as PopupBuilder;
+        builder?.confirmAction.AddListener(Rate);
         if (controller?.rateAppPopup is not { } request)
         {
             return;
@@ -26,17 +33,13 @@ public sealed class RatePrompt : Component
 
     protected override void OnDestroy()
     {
+        builder?.confirmAction.RemoveListener(Rate);
         handler?.Destroy();
         handler = null;
     }
 
-    public void Ask()
-    {
-        if (popup is null || controller is null)
-        {
-            return;
-        }
+    /// <summary>Queues the question; without its popup asset in the content, nothing is asked.</summary>
+    public void Ask() => builder?.Show();
 
-        popup.Show(GameScreens.Translate("STR_RATE_TITLE"), GameScreens.Translate("STR_RATE_MESSAGE"), null, null, controller.OnRateAppClicked, static () => { }, null);
-    }
+    private void Rate() => controller?.OnRateAppClicked();
 }

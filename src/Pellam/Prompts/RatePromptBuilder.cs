@@ -9,7 +9,7 @@ using Tallowick.UI;
 public static class RatePromptBuilder
 {
     public const int CanvasOrder = 40;
-    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.96f);
+    private static readonly Color Panel = Palette.UiPanel;
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
 
     public static RatePrompt Build(Scene scene, RateAppController? controller)
@@ -28,12 +28,19 @@ public static class RatePromptBuilder
         var card = UiBuild.Rect(dim, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(880, 640));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.08f }, Panel);
         UiBuild.Image(UiBuild.Rect(card, "Star", UiBuild.Top, new Vector2(0, -40), new Vector2(120, 120)), RankArt.Badge(4), Palette.UiAccent);
-        popup.title = UiBuild.Label(UiBuild.Rect(card, "Title", UiBuild.Top, new Vector2(0, -180), new Vector2(800, 110)), string.Empty, 76, Palette.UiText, bold: true);
-        popup.message = UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -290), new Vector2(800, 90)), string.Empty, 48, Palette.UiSoft);
+        popup.title = Localized(UiBuild.Label(UiBuild.Rect(card, "Title", UiBuild.Top, new Vector2(0, -180), new Vector2(800, 110)), string.Empty, 76, Palette.UiText, bold: true));
+        popup.message = Localized(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -300), new Vector2(800, 130)), string.Empty, 48, Palette.UiSoft));
         var row = UiBuild.Rect(card, "Buttons", UiBuild.Bottom, new Vector2(0, 50), new Vector2(800, 140));
-        popup.confirmButton = UiBuild.Button(row, "Rate", GameScreens.Translate("STR_RATE_NOW"), new Vector2(0.3f, 0.5f), Vector2.Zero, new Vector2(420, 130), Palette.UiAccent, Palette.UiAccentText);
-        popup.cancelButton = UiBuild.Button(row, "Later", GameScreens.Translate("STR_LATER"), new Vector2(0.8f, 0.5f), Vector2.Zero, new Vector2(260, 120), Palette.UiSoft, Palette.UiShadow);
+        // Side by side from the centre with a gap: a rectangle's pivot is its anchor, so off-centre anchors overlapped.
+        popup.confirmButton = UiBuild.Button(row, "Rate", "STR_RATE_NOW", UiBuild.Centre, new Vector2(-195f, 0f), new Vector2(370, 130), Palette.UiAccent, Palette.UiAccentText);
+        popup.cancelButton = UiBuild.Button(row, "Later", "STR_LATER", UiBuild.Centre, new Vector2(195f, 0f), new Vector2(370, 130), Palette.UiSoft, Palette.UiShadow);
         prompt.popup = popup;
         return prompt;
+    }
+
+    private static UiText Localized(UiText text)
+    {
+        text.SceneObject.AddComponent<Tallowick.Localization.LocalizedText>().text = text;
+        return text;
     }
 }

@@ -144,7 +144,8 @@ public static class PropBuilder
     }
 
     /// <summary>The sign put up on the part that would equal the player's best level.</summary>
-    public static SceneObject BestSign(string text)
+    /// <summary>The sign at the best level reached; <paramref name="textKey"/> is shown translated, in capitals, in whatever language is chosen.</summary>
+    public static SceneObject BestSign(string textKey)
     {
         var sign = new SceneObject("Best Sign");
         ArtShapes.Add(sign, "Post", Sprite.Square, new Vector2(0.12f, 1.2f), Palette.Bark, new Vector2(0f, 0.6f), 18, outline: 0.02f);
@@ -152,11 +153,14 @@ public static class PropBuilder
         var label = new SceneObject("Label");
         label.Transform.LocalPosition = new Vector2(0f, 1.2f);
         var textRenderer = label.AddComponent<TextRenderer>();
-        textRenderer.Text = text;
+        textRenderer.Text = textKey;
         textRenderer.FontSize = 0.32f;
         textRenderer.Bold = true;
         textRenderer.Color = Palette.UiAccentText;
         textRenderer.SortingOrder = 20;
+        var localized = label.AddComponent<Tallowick.Localization.LocalizedText>();
+        localized.worldText = textRenderer;
+        localized.forceUpperCase = true;
         label.Transform.SetParent(sign.Transform, keepWorld: false);
         return sign;
     }

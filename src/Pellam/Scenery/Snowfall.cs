@@ -44,6 +44,7 @@ public static class Snowfall
         spawner.LoopSpawning = true;
         spawner.SpawnRate = SpawnSeconds;
         spawner.spawnOnLoad = true;
+        strip.AddComponent<SnowQuality>().spawner = spawner;
         return spawner;
     }
 

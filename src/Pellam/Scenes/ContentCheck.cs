@@ -23,12 +23,14 @@ public static class ContentCheck
         "data/game-timelines.json",
         "data/game/game.json",
         "data/localization/english.json",
+        "data/popups.json",
         "data/preferences.json",
         "data/ranks.json",
         "data/rating.json",
         "data/scenes.json",
         "data/scores.json",
         "data/timing.json",
+        "data/tutorials.json",
     ];
 
     /// <summary>

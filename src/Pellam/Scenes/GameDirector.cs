@@ -40,6 +40,9 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
     public GlobalEvent? throwEvent;
     public Tallowick.Notifications.RateAppCriteria? rateCriteria;
 
+    /// <summary>The throw hint as a counted tutorial: shown on the first runs only; null shows it every time.</summary>
+    public Tallowick.Onboarding.Tutorial? throwTutorial;
+
     /// <summary>Perfect levels in a row; paid into the coins when the streak ends.</summary>
     public ComboScoring? streak;
 
@@ -327,6 +330,20 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
     }
 
     private void ShowTutorial()
+    {
+        if (throwTutorial is null || throwTutorial.IsPlaying)
+        {
+            ShowHint();
+            return;
+        }
+
+        // The tutorial's step shows the hint and counts it seen once it has been hidden.
+        throwTutorial.sequence.Clear();
+        throwTutorial.sequence.Add(new HintStep(ShowHint, () => !IsDestroyed && (screens?.hintPanel?.Shown ?? false)));
+        throwTutorial.Play(false);
+    }
+
+    private void ShowHint()
     {
         screens?.ShowHint(TutorialHintKey);
         cameraController?.ShowMask(true);

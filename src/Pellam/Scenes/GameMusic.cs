@@ -16,6 +16,7 @@ public sealed class GameMusic : Component
         if (clip is not null && AudioManager.Instance is { } audio && audio.PlayAudio(clip) is { } music)
         {
             music.Loop = true;
+            music.OutputGroup = GameMixer.Current?.musicGroup;
             music.Volume = volume;
             Source = music;
         }

@@ -52,6 +52,7 @@ public static class GameScene
         director.cameraController = stage.Camera;
         director.dragHint = stage.DragHint;
         director.streak = streak;
+        director.throwTutorial = GameHints.Throw;
         AdPlacementsBuilder.BuildRun(scene, screens, coins, director.failEvent, director.startEvent);
 
         // A run that reached far enough may ask, once, for a rating.
@@ -69,6 +70,7 @@ public static class GameScene
             var miss = firstPart.SceneObject.AddComponent<MissTutorial>();
             miss.mapPart = firstPart;
             miss.failListener.eventKey = director.failEvent;
+            miss.tutorial = GameHints.Miss;
             miss.onShow.AddListener(screens.ShowMiss);
         }
     }

@@ -48,6 +48,8 @@ public static class GameScenes
             RankArt.Attach(ranking);
         }
 
+        AchievementArt.Attach();
+
         world.Scenes.Register(Startup, StartupScene.Build);
         world.Scenes.Register(Menu, MenuScene.Build);
         world.Scenes.Register(Game, GameScene.Build);

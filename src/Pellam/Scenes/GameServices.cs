@@ -33,10 +33,27 @@ public static class GameServices
         }
 
         var services = new SceneObject(ObjectName);
-        services.AddComponent<ApplicationManager>().targetFrameRate = TargetFrameRate;
+        var application = services.AddComponent<ApplicationManager>();
+        application.targetFrameRate = TargetFrameRate;
+
+        // The frame-rate setting below applies the player's choice.
+        application.applyTargetFramerate = false;
         services.AddComponent<Dispatcher>();
         services.AddComponent<AssetManager>();
-        services.AddComponent<AudioManager>();
+        var audio = services.AddComponent<AudioManager>();
+        GameMixer.Attach(services, audio);
+
+        // The player's frame rate and quality, restored before the first frame.
+        services.AddComponent<Tallowick.UI.FPSControl>().defaultFPS = TargetFrameRate;
+        services.AddComponent<Tallowick.UI.QualityControl>().desiredValue = Tallowick.UI.QualityLevels.Highest;
+
+        // One popup queue for the whole run: an achievement completed while the content loads has already
+        // made it on demand; a second one would be refused.
+        if (Tallowick.UI.SequenceManager.RegisteredInstance is null)
+        {
+            services.AddComponent<Tallowick.UI.SequenceManager>();
+        }
+
         services.AddComponent<GameMusic>().clip = GameScenes.Sounds.Music;
         services.AddComponent<SceneChangeProgress>().controls = GameScenes.Controls;
         services.AddComponent<Tallowick.Backend.BackendStartup>();

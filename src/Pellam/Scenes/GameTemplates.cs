@@ -29,7 +29,8 @@ public static class GameTemplates
                 "(Kind) Vehicle" when Enum.TryParse<SleighStyle>(style, out var sleigh) => Vehicle(connection.Name, sleigh),
                 "(Kind) Animal" when Enum.TryParse<AnimalStyle>(style, out var animal) => Animal(connection.Name, animal),
                 "(Kind) Gift" when Enum.TryParse<GiftStyle>(style, out var gift) =>
-                    Gift(connection.Name, gift, connection.GetData("Wrap", Color.White), connection.GetData("Ribbon", Palette.Gold), controller, sounds, groundLayers),
+                    Gift(connection.Name, gift, connection.GetData("Wrap", Color.White), connection.GetData("Ribbon", Palette.Gold), controller, sounds, groundLayers,
+                        connection.GetData(BOUNCE_KEY, DefaultBounce(gift)) / 100f),
                 _ => connection.template,
             };
         }
@@ -50,8 +51,20 @@ public static class GameTemplates
         return root;
     }
 
-    public static SceneObject Gift(string name, GiftStyle style, Color wrap, Color ribbon, GameController controller, GameSounds sounds, LayerMask groundLayers)
+    /// <summary>The entity data key of a gift's bounciness, in percent.</summary>
+    public const string BOUNCE_KEY = "Bounce";
+
+    /// <summary>A gift's bounciness in percent when its entity names none.</summary>
+    public static int DefaultBounce(GiftStyle style) => style switch
     {
+        GiftStyle.Bauble => 35,
+        GiftStyle.Candy => 30,
+        _ => 20,
+    };
+
+    public static SceneObject Gift(string name, GiftStyle style, Color wrap, Color ribbon, GameController controller, GameSounds sounds, LayerMask groundLayers, float? bounciness = null)
+    {
+        var bounce = bounciness ?? DefaultBounce(style) / 100f;
         var root = new SceneObject(name) { Layer = GiftLayer, Tag = "Gift" };
         GiftArt.Build(root, style, wrap, ribbon);
         var body = root.AddComponent<Rigidbody2D>();
@@ -61,14 +74,14 @@ public static class GameTemplates
         {
             var circle = root.AddComponent<CircleCollider2D>();
             circle.Radius = size.X * 0.5f;
-            circle.Bounciness = 0.35f;
+            circle.Bounciness = bounce;
             circle.Friction = 0.4f;
         }
         else
         {
             var box = root.AddComponent<BoxCollider2D>();
             box.Size = size;
-            box.Bounciness = style == GiftStyle.Candy ? 0.3f : 0.2f;
+            box.Bounciness = bounce;
             box.Friction = 0.5f;
         }
 

@@ -21,7 +21,7 @@ public static class MenuScene
         var screens = MenuScreensBuilder.Build(scene, coins);
         if (screens.startPanel is not null)
         {
-            GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
+            screens.achievementsScreen = GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
             AccountPanelBuilder.BuildScreen(scene, screens.startPanel.SceneObject);
             AdPlacementsBuilder.BuildMenuButton(screens.startPanel.SceneObject);
             FreeGiftCornerBuilder.Build(screens.startPanel.SceneObject);
@@ -55,7 +55,7 @@ public static class MenuScene
             coins,
             new CustomizationScreenBuilder.Section("STR_VEHICLES", player.vehicleType, player.sleighContext),
             new CustomizationScreenBuilder.Section("STR_ANIMALS", player.animalType, player.animalContext),
-            // Every unlocked gift is thrown, so gifts are bought here but not chosen.
+            // Gifts have no single choice: each unlocked one is in the throw unless left out here.
             new CustomizationScreenBuilder.Section("STR_GIFTS", player.giftType, null));
         screens.onCustomise.AddListener(() =>
         {

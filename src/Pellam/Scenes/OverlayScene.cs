@@ -4,7 +4,7 @@ using Tallowick.Scenes;
 
 /// <summary>
 /// The companion scene the menu and the game load beside them: announcements (achievements, rank-ups) and
-/// prompts that may appear over either.
+/// prompts that may appear over either, and the settings screen either opens.
 /// </summary>
 public static class OverlayScene
 {
@@ -16,5 +16,6 @@ public static class OverlayScene
         builder.sceneName = Name;
         GameAchievements.BuildAnnouncements(scene);
         RatePromptBuilder.Build(scene, GameContent.Find<RateAppController>(GameScenes.RateAppAssetName));
+        SettingsScreenBuilder.Build(scene);
     }
 }

@@ -41,6 +41,9 @@ public sealed class GameScreens : Component, IFrameUpdate
 
     private int shownLevel = -1;
     private int shownBest = -1;
+    private int failLevel;
+    private int failBest;
+    private string? hintKey;
 
     // Texts are composed here and handed to the labels as characters, so a new level or message makes no string.
     private char[] textBuffer = new char[TEXT_BUFFER_LENGTH];
@@ -66,23 +69,30 @@ public sealed class GameScreens : Component, IFrameUpdate
     /// <summary>The end-of-run screen for a run that passed <paramref name="level"/> levels, with the best run's <paramref name="best"/>.</summary>
     public void ShowFail(int level, int best, bool newBest)
     {
-        if (failLevelText is not null)
-        {
-            SetLabelled(failLevelText, Translate("STR_LEVEL"), ShownLevel(level));
-        }
-
-        if (failBestText is not null)
-        {
-            SetLabelled(failBestText, Translate("STR_BEST"), ShownLevel(Math.Max(best, level)));
-        }
-
+        failLevel = level;
+        failBest = best;
+        WriteFailTexts();
         newBestText?.SceneObject.SetActive(newBest);
         hintPanel?.Hide();
         failPanel?.Show();
     }
 
+    private void WriteFailTexts()
+    {
+        if (failLevelText is not null)
+        {
+            SetLabelled(failLevelText, Translate("STR_LEVEL"), ShownLevel(failLevel));
+        }
+
+        if (failBestText is not null)
+        {
+            SetLabelled(failBestText, Translate("STR_BEST"), ShownLevel(Math.Max(failBest, failLevel)));
+        }
+    }
+
     public void ShowHint(string key)
     {
+        hintKey = key;
         if (hintText is not null)
         {
             hintText.Text = Translate(key);
@@ -168,6 +178,27 @@ public sealed class GameScreens : Component, IFrameUpdate
     /// <summary>Forgets the shown numbers so the next update rewrites every text (after a language switch).</summary>
     public void RefreshTexts()
     {
+        var level = shownLevel;
+        var best = shownBest;
         shownLevel = shownBest = -1;
+        if (level >= 0 || best >= 0)
+        {
+            SetCounters(Math.Max(0, level), Math.Max(0, best));
+        }
+
+        WriteFailTexts();
+        if (hintKey is not null && hintText is not null)
+        {
+            hintText.Text = Translate(hintKey);
+        }
+
+        if (successPanel?.SceneObject.ActiveSelf ?? false)
+        {
+            winDisplay?.Refresh();
+        }
     }
+
+    protected override void OnCreate() => Tallowick.Localization.Localization.OnLanguageChanged += RefreshTexts;
+
+    protected override void OnDestroy() => Tallowick.Localization.Localization.OnLanguageChanged -= RefreshTexts;
 }

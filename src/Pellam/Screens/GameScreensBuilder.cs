@@ -18,11 +18,10 @@ public static class GameScreensBuilder
     public const int EXCLAMATION_COUNT = 14;
     public const float EXCLAMATION_START_DELAY = 0.3f;
     public const float EXCLAMATION_CREATE_DELAY = 0.08f;
-    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.88f);
+    private static readonly Color Panel = Palette.UiPanel;
 
     public static GameScreens Build(Scene scene, Score? coinScore, ComboScoring? streak)
     {
-        static string T(string key) => GameScreens.Translate(key);
 
         var root = scene.CreateObject("Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
@@ -31,9 +30,11 @@ public static class GameScreensBuilder
         // Counters along the top.
         var hud = UiBuild.Fill(root, "Hud");
         screens.hud = hud.AddComponent<PanelFade>();
-        var level = UiBuild.Rect(hud, "Level", UiBuild.Top, new Vector2(0, -70), new Vector2(520, 130));
+        // Narrow enough to leave the coin counter at the top-right its room.
+        var level = UiBuild.Rect(hud, "Level", UiBuild.Top, new Vector2(0, -70), new Vector2(440, 130));
         screens.levelText = UiBuild.Label(level, "Level 1", 96, Palette.UiText, bold: true);
-        var best = UiBuild.Rect(hud, "Best", new Vector2(0, 1), new Vector2(60, -80), new Vector2(360, 90));
+        // Ends where the centred level counter begins, so the two never run into each other.
+        var best = UiBuild.Rect(hud, "Best", new Vector2(0, 1), new Vector2(60, -80), new Vector2(250, 90));
         screens.bestText = UiBuild.Label(best, "Best 0", 52, Palette.UiSoft, bold: true, TextAlignment.Left);
         var coins = UiBuild.Rect(hud, "Coins", new Vector2(1, 1), new Vector2(-50, -80), new Vector2(210, 90));
         UiBuild.Image(UiBuild.Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
@@ -47,14 +48,15 @@ public static class GameScreensBuilder
         }
 
         // The tutorial hint near the bottom.
-        var hint = UiBuild.Rect(root, "Hint", UiBuild.Top, new Vector2(0, -250), new Vector2(960, 170));
+        // Below the pause button at the top-left, so the hint never covers it.
+        var hint = UiBuild.Rect(root, "Hint", UiBuild.Top, new Vector2(0, -340), new Vector2(960, 170));
         UiBuild.Image(hint, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.3f }, Panel);
-        screens.hintText = UiBuild.Label(UiBuild.Fill(hint, "Text", 24), T("TUTORIAL_AIM"), 52, Palette.UiText, bold: true);
+        screens.hintText = UiBuild.Label(UiBuild.Fill(hint, "Text", 24), "TUTORIAL_AIM", 52, Palette.UiText, bold: true);
         screens.hintPanel = hint.AddComponent<PanelFade>();
 
         // The miss hint, shown once when the first real level is missed.
         var miss = UiBuild.Rect(root, "Miss", UiBuild.Centre, new Vector2(0, 380), new Vector2(800, 150));
-        UiBuild.Label(miss, T("MSG_MISSED"), 110, Color.FromHex("#FF6B6B"), bold: true);
+        UiBuild.Label(miss, "MSG_MISSED", 110, Color.FromHex("#FF6B6B"), bold: true);
         screens.missPanel = miss.AddComponent<PanelFade>();
 
         // The success message over the basket's side of the view.
@@ -70,17 +72,18 @@ public static class GameScreensBuilder
         // End of a run.
         var fail = UiBuild.Fill(root, "Fail");
         UiBuild.Image(fail, Sprite.Square, new Color(0.05f, 0.08f, 0.18f, 0.55f));
-        var card = UiBuild.Rect(fail, "Card", UiBuild.Centre, new Vector2(0, 80), new Vector2(860, 900));
+        // Tall enough that "New best!" stays clear of Retry: rectangles hang from their top edge here.
+        var card = UiBuild.Rect(fail, "Card", UiBuild.Centre, new Vector2(0, 80), new Vector2(860, 980));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.08f }, Panel);
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -60), new Vector2(780, 150)), T("STR_GAME_OVER"), 110, Palette.UiText, bold: true);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -60), new Vector2(780, 150)), "STR_GAME_OVER", 110, Palette.UiText, bold: true);
         screens.failLevelText = UiBuild.Label(UiBuild.Rect(card, "Level", UiBuild.Top, new Vector2(0, -240), new Vector2(780, 110)), "Level 0", 80, Palette.UiAccent, bold: true);
         screens.failBestText = UiBuild.Label(UiBuild.Rect(card, "Best", UiBuild.Top, new Vector2(0, -350), new Vector2(780, 90)), "Best 0", 60, Palette.UiSoft);
         var newBest = UiBuild.Rect(card, "New Best", UiBuild.Top, new Vector2(0, -450), new Vector2(780, 90));
-        screens.newBestText = UiBuild.Label(newBest, T("STR_NEW_BEST"), 64, Color.FromHex("#7CF29A"), bold: true);
+        screens.newBestText = UiBuild.Label(newBest, "STR_NEW_BEST", 64, Color.FromHex("#7CF29A"), bold: true);
         AddExclamations(newBest);
-        var retry = UiBuild.Button(card, "Retry", T("STR_RETRY"), UiBuild.Bottom, new Vector2(0, 220), new Vector2(560, 170), Palette.UiAccent, Palette.UiAccentText);
+        var retry = UiBuild.Button(card, "Retry", "STR_RETRY", UiBuild.Bottom, new Vector2(0, 220), new Vector2(560, 170), Palette.UiAccent, Palette.UiAccentText);
         retry.OnClick.AddListener(screens.onRetry.Invoke);
-        var menu = UiBuild.Button(card, "Menu", T("STR_BACK"), UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
+        var menu = UiBuild.Button(card, "Menu", "STR_BACK", UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         menu.OnClick.AddListener(screens.onMenu.Invoke);
         screens.failPanel = fail.AddComponent<PanelFade>();
         screens.pause = PauseScreenBuilder.Build(root, hud);
@@ -115,7 +118,9 @@ public static class GameScreensBuilder
         var counterText = UiBuild.Label(counter, string.Empty, 64, Palette.Gold, bold: true);
         var counterDisplay = counter.AddComponent<UIDisplay>();
         counterDisplay.display = counterText;
-        counterDisplay.format = GameScreens.Translate("STR_COMBO");
+        var format = counter.AddComponent<TranslatedFormat>();
+        format.display = counterDisplay;
+        format.key = "STR_COMBO";
         var points = UiBuild.Rect(panel, "Points", UiBuild.Centre, new Vector2(170, 0), new Vector2(180, 100));
         var pointsText = UiBuild.Label(points, string.Empty, 56, Palette.UiSoft, bold: true, TextAlignment.Right);
         UiBuild.Image(UiBuild.Rect(points, "Coin", new Vector2(1, 0.5f), new Vector2(60, 0), new Vector2(50, 50)), Sprite.Circle, Palette.Gold);

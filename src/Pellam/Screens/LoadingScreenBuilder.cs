@@ -26,9 +26,9 @@ public static class LoadingScreenBuilder
         var panel = UiBuild.Fill(root, "Panel");
         UiBuild.Image(panel, Sprite.Square, Backdrop);
         panel.AddComponent<CanvasGroup>();
-        UiBuild.Label(UiBuild.Rect(panel, "Title", UiBuild.Centre, new Vector2(0, 180), new Vector2(1000, 260)), "Pellam", 230, Palette.UiText, bold: true);
+        UiBuild.Label(UiBuild.Rect(panel, "Title", UiBuild.Centre, MenuScreensBuilder.TitlePosition, MenuScreensBuilder.TitleSize), "GAME_TITLE", MenuScreensBuilder.TitleFontSize, Palette.UiText, bold: true);
         var message = UiBuild.Rect(panel, "Message", UiBuild.Centre, new Vector2(0, -60), new Vector2(900, 90));
-        UiBuild.Label(message, GameScreens.Translate("STR_LOADING"), 56, Palette.UiSoft);
+        UiBuild.Label(message, "STR_LOADING", 56, Palette.UiSoft);
 
         // Three dots that pulse one after the other while the screen is up.
         for (var i = 0; i < DotCount; i++)

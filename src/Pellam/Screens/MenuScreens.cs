@@ -8,6 +8,9 @@ public sealed class MenuScreens : Component
     public PanelFade? startPanel;
     public UiText? coinsText;
 
+    /// <summary>The achievements list behind "Achievements", once the scene put it in.</summary>
+    public SceneObject? achievementsScreen;
+
     /// <summary>Where the rank card sits; the menu scene fills it.</summary>
     public SceneObject? rankCard;
 

@@ -11,13 +11,18 @@ public static class MenuScreensBuilder
 {
     public const int CanvasOrder = 10;
     public static readonly Vector2 AchievementsButtonPosition = new(0, -510);
+    public static readonly Vector2 SettingsButtonPosition = new(0, -680);
+
+    /// <summary>The title's place, shared with the loading screen so the fade between them shows one title.</summary>
+    public static readonly Vector2 TitlePosition = new(0, 560);
+    public static readonly Vector2 TitleSize = new(1000, 260);
+    public const float TitleFontSize = 230f;
     public static readonly Vector2 RankCardPosition = new(0, 120);
     public static readonly Vector2 RankCardSize = new(860, 250);
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.82f);
 
     public static MenuScreens Build(Scene scene, Score? coinScore)
     {
-        static string T(string key) => GameScreens.Translate(key);
 
         var root = scene.CreateObject("Menu Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
@@ -25,8 +30,8 @@ public static class MenuScreensBuilder
 
         var start = UiBuild.Fill(root, "Start");
         UiBuild.Image(start, Sprite.Square, new Color(0.05f, 0.1f, 0.22f, 0.35f));
-        UiBuild.Label(UiBuild.Rect(start, "Title", UiBuild.Centre, new Vector2(0, 560), new Vector2(1000, 260)), "Pellam", 230, Palette.UiText, bold: true);
-        UiBuild.Label(UiBuild.Rect(start, "Tagline", UiBuild.Centre, new Vector2(0, 400), new Vector2(1000, 100)), T("TUTORIAL_BASKET"), 60, Palette.UiSoft);
+        UiBuild.Label(UiBuild.Rect(start, "Title", UiBuild.Centre, TitlePosition, TitleSize), "GAME_TITLE", TitleFontSize, Palette.UiText, bold: true);
+        UiBuild.Label(UiBuild.Rect(start, "Tagline", UiBuild.Centre, new Vector2(0, 400), new Vector2(1000, 100)), "TUTORIAL_BASKET", 60, Palette.UiSoft);
 
         var coins = UiBuild.Rect(start, "Coins", new Vector2(1, 1), new Vector2(-60, -80), new Vector2(250, 90));
         UiBuild.Image(UiBuild.Rect(coins, "Coin", new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(70, 70)), Sprite.Circle, Palette.Gold);
@@ -37,12 +42,14 @@ public static class MenuScreensBuilder
         UiBuild.Image(rank, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.12f }, Panel);
         screens.rankCard = rank;
 
-        var play = UiBuild.Button(start, "Play", T("STR_PLAY"), UiBuild.Centre, new Vector2(0, -150), new Vector2(560, 170), Palette.UiAccent, Palette.UiAccentText);
+        var play = UiBuild.Button(start, "Play", "STR_PLAY", UiBuild.Centre, new Vector2(0, -150), new Vector2(560, 170), Palette.UiAccent, Palette.UiAccentText);
         play.OnClick.AddListener(screens.onPlay.Invoke);
-        var customise = UiBuild.Button(start, "Customise", T("STR_CUSTOMISE"), UiBuild.Centre, new Vector2(0, -340), new Vector2(560, 140), Palette.UiSoft, Palette.UiShadow);
+        var customise = UiBuild.Button(start, "Customise", "STR_CUSTOMISE", UiBuild.Centre, new Vector2(0, -340), new Vector2(560, 140), Palette.UiSoft, Palette.UiShadow);
         customise.OnClick.AddListener(screens.onCustomise.Invoke);
+        var settings = UiBuild.Button(start, "Settings", "STR_SETTINGS", UiBuild.Centre, SettingsButtonPosition, new Vector2(560, 140), Palette.UiSoft, Palette.UiShadow);
+        settings.OnClick.AddListener(static () => SettingsScreen.OpenAny());
         // Bottom corners: turning the screen, and the version.
-        var rotate = UiBuild.Button(start, "Rotate", T("STR_ROTATE"), new Vector2(0, 0), new Vector2(40, 40), new Vector2(300, 110), Palette.UiSoft, Palette.UiShadow);
+        var rotate = UiBuild.Button(start, "Rotate", "STR_ROTATE", new Vector2(0, 0), new Vector2(40, 40), new Vector2(300, 110), Palette.UiSoft, Palette.UiShadow);
         var orientation = rotate.SceneObject.AddComponent<OrientationButton>();
         orientation.utilities = GameContent.Find<ApplicationUtilities>(GameScenes.UtilitiesAssetName);
         rotate.OnClick.AddListener(orientation.Rotate);

@@ -9,6 +9,7 @@ public static class PauseScreenBuilder
     public const string PAUSED_KEY = "STR_PAUSED";
     public const string RESUME_KEY = "STR_RESUME";
     public const string MENU_KEY = "STR_MENU";
+    public const string SETTINGS_KEY = "STR_SETTINGS";
 
     /// <summary>Reference pixels between buttons in the column, and each button's size.</summary>
     public const float BUTTON_SPACING = 200f;
@@ -19,25 +20,24 @@ public static class PauseScreenBuilder
     public static readonly Vector2 BUTTON_SIZE = new(560, 160);
 
     private static readonly Color SHADE = new(0.05f, 0.08f, 0.18f, 0.6f);
-    private static readonly Color CARD = new(0.11f, 0.16f, 0.29f, 0.92f);
+    private static readonly Color CARD = Palette.UiPanel;
 
     public static PauseScreen Build(SceneObject canvasRoot, SceneObject hud)
     {
-        static string T(string key) => GameScreens.Translate(key);
-
         var root = UiBuild.Fill(canvasRoot, "Pause");
 
         // The shade covers the whole screen, so no drag reaches the throw area while paused.
         UiBuild.Image(root, Sprite.Square, SHADE);
-        var card = UiBuild.Rect(root, "CARD", UiBuild.Centre, new Vector2(0, 40), new Vector2(760, 780));
+        var card = UiBuild.Rect(root, "Card", UiBuild.Centre, new Vector2(0, 40), new Vector2(760, 780));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.08f }, CARD);
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -80), new Vector2(700, 150)), T(PAUSED_KEY), 110, Palette.UiText, bold: true);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -80), new Vector2(700, 150)), PAUSED_KEY, 110, Palette.UiText, bold: true);
         var column = UiBuild.Rect(card, "Buttons", UiBuild.Top, new Vector2(0, -COLUMN_TOP), new Vector2(700, 480));
         var screen = root.AddComponent<PauseScreen>();
         screen.buttons = column;
         screen.card = card;
-        AddButton(screen, "Resume", T(RESUME_KEY), Palette.UiAccent, Palette.UiAccentText).OnClick.AddListener(screen.onResume.Invoke);
-        AddButton(screen, "Menu", T(MENU_KEY), Palette.UiSoft, Palette.UiShadow).OnClick.AddListener(screen.onMenu.Invoke);
+        AddButton(screen, "Resume", RESUME_KEY, Palette.UiAccent, Palette.UiAccentText).OnClick.AddListener(screen.onResume.Invoke);
+        AddButton(screen, "Settings", SETTINGS_KEY, Palette.UiSoft, Palette.UiShadow).OnClick.AddListener(static () => SettingsScreen.OpenAny());
+        AddButton(screen, "Menu", MENU_KEY, Palette.UiSoft, Palette.UiShadow).OnClick.AddListener(screen.onMenu.Invoke);
         screen.panel = root.AddComponent<PanelFade>();
         screen.panel.Snap(false);
 

@@ -14,6 +14,13 @@ public sealed class RankNameLabel : Component, IFrameUpdate
     public UiText? nextText;
     private Rank? shown;
 
+    protected override void OnCreate() => Tallowick.Localization.Localization.OnLanguageChanged += Forget;
+
+    protected override void OnDestroy() => Tallowick.Localization.Localization.OnLanguageChanged -= Forget;
+
+    // A new language rewrites both texts on the next frame.
+    private void Forget() => shown = null;
+
     public void OnFrame()
     {
         var rank = display?.ShownRank;
@@ -33,7 +40,7 @@ public sealed class RankNameLabel : Component, IFrameUpdate
             var final = display!.ranking?.IsFinal(rank) ?? true;
             nextText.Text = final
                 ? GameScreens.Translate("STR_RANK_TOP")
-                : string.Format(CultureInfo.CurrentCulture, GameScreens.Translate("STR_RANK_NEXT"), rank.upperLimit);
+                : Tallowick.Localization.Localization.Get("STR_RANK_NEXT", null, rank.upperLimit);
         }
     }
 }

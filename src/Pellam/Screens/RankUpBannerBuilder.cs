@@ -13,7 +13,7 @@ public static class RankUpBannerBuilder
 
     /// <summary>Seconds the banner stays before it fades.</summary>
     public const float ShowSeconds = 3f;
-    private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.94f);
+    private static readonly Color Panel = Palette.UiPanel;
 
     public static RankUpDisplay Build(Scene scene, Ranking ranking)
     {
@@ -22,7 +22,7 @@ public static class RankUpBannerBuilder
         var banner = UiBuild.Rect(root, "Banner", UiBuild.Top, new Vector2(0, -320), new Vector2(900, 300));
         UiBuild.Image(banner, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.12f }, Panel).RaycastTarget = false;
         banner.AddComponent<CanvasGroup>();
-        var title = UiBuild.Label(UiBuild.Rect(banner, "Title", UiBuild.Top, new Vector2(90, -30), new Vector2(640, 90)), GameScreens.Translate("STR_RANK_UP"), 64, Palette.Gold, bold: true);
+        var title = UiBuild.Label(UiBuild.Rect(banner, "Title", UiBuild.Top, new Vector2(90, -30), new Vector2(640, 90)), "STR_RANK_UP", 64, Palette.Gold, bold: true);
         title.RaycastTarget = false;
         var icon = UiBuild.Image(UiBuild.Rect(banner, "Badge", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(170, 170)), Sprite.Circle, Palette.Gold);
         icon.RaycastTarget = false;

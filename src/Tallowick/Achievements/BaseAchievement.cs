@@ -168,8 +168,10 @@ public abstract class BaseAchievement : StateKey, IPopupData, ISequenced, ISaveD
         base.ReadContent(reader);
         hasSaveData = reader.GetBool(nameof(hasSaveData), hasSaveData);
         priority = reader.GetInt(nameof(priority), priority);
-        var type = reader.GetString(nameof(popupType), string.Empty);
-        popupType = type.Length == 0 ? null : type;
+        if (reader.Has(nameof(popupType)))
+        {
+            popupType = reader.GetString(nameof(popupType), string.Empty);
+        }
         description = reader.GetString(nameof(description), description);
         reward = reader.GetInt(nameof(reward), reward);
     }

@@ -9,7 +9,7 @@ namespace Tallowick;
 
 /// <summary>
 /// An on-screen console for diagnosis on a device: the most recent log lines in a panel over the left
-/// third of the screen, on its own top-most canvas, with a Show/Hide button at the top-right corner.
+/// third of the screen, on its own top-most canvas, with a Show/Hide button at the left edge under the top row, clear of the game's counters.
 /// The entries are shared by every console: the log is listened to once while any console lives, so two
 /// consoles never record a line twice. Lines may arrive on any thread; the entries are kept under a lock
 /// and a panel's text is replaced on the main thread, only in frames after a line arrived. Secret values
@@ -47,8 +47,8 @@ public sealed class MyLog : Component, IFrameUpdate
     private static int listeners;
     private static int generation;
 
-    /// <summary>The show/hide button: x and y are its distance from the screen's right and top edges, in canvas units.</summary>
-    public RectF rect = new(20, 20, 50, 50);
+    /// <summary>The show/hide button: x and y are its distance from the screen's left and top edges, in canvas units.</summary>
+    public RectF rect = new(4, 100, 50, 50);
 
     public bool hidden = true;
 
@@ -321,10 +321,12 @@ public sealed class MyLog : Component, IFrameUpdate
 
         var buttonObject = scene.CreateObject("Log button", consoleRoot);
         var buttonRect = UiRect.Of(buttonObject);
-        buttonRect.AnchorMin = Vector2.One;
-        buttonRect.AnchorMax = Vector2.One;
-        buttonRect.Pivot = Vector2.One;
-        buttonRect.AnchoredPosition = new Vector2(-rect.X, -rect.Y);
+        // At the left edge under the top row: the corners and the bottom hold the game's own counters,
+        // buttons and banner.
+        buttonRect.AnchorMin = new Vector2(0f, 1f);
+        buttonRect.AnchorMax = new Vector2(0f, 1f);
+        buttonRect.Pivot = new Vector2(0f, 1f);
+        buttonRect.AnchoredPosition = new Vector2(rect.X, -rect.Y);
         buttonRect.SizeDelta = rect.Size;
         var buttonImage = buttonObject.AddComponent<UiImage>();
         buttonImage.Sprite = Sprite.RoundedSquare;

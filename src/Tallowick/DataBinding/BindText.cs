@@ -68,7 +68,7 @@ public sealed partial class BindText : BaseDisplayListener<string>, IBindable
         }
         else if (DataBindingManager.Get(key) is { } value)
         {
-            SetValue = Convert.ToString(value, CultureInfo.CurrentCulture);
+            SetValue = Convert.ToString(value, Tallowick.Localization.Localization.Culture);
         }
 
         // Nothing to show yet (no value under the key): the widget keeps its text.
@@ -125,16 +125,16 @@ public sealed partial class BindText : BaseDisplayListener<string>, IBindable
         {
             try
             {
-                return formattable.ToString(parts[1], CultureInfo.CurrentCulture);
+                return formattable.ToString(parts[1], Tallowick.Localization.Localization.Culture);
             }
             catch (FormatException)
             {
                 // A format the value does not understand (a typo in a translation) shows the plain value.
-                return Convert.ToString(value, CultureInfo.CurrentCulture) ?? string.Empty;
+                return Convert.ToString(value, Tallowick.Localization.Localization.Culture) ?? string.Empty;
             }
         }
 
-        return Convert.ToString(value, CultureInfo.CurrentCulture) ?? string.Empty;
+        return Convert.ToString(value, Tallowick.Localization.Localization.Culture) ?? string.Empty;
     }
 
     private void BindKey(string boundKey)

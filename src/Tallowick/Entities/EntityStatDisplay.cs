@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Engine.Routines;
 using Engine.UI;
 using Tallowick.Timing;
@@ -29,6 +28,10 @@ public class EntityStatDisplay : EntityDisplay
     public UiImage? scale;
 
     private RoutineHandle animation;
+    private float animationTarget;
+
+    // A whole-number stat counts up in whole numbers: "10", never "10.333337".
+    private bool wholeNumbers;
 
     /// <summary>A count-up is running.</summary>
     public bool Animating => animation.IsRunning;
@@ -44,7 +47,9 @@ public class EntityStatDisplay : EntityDisplay
             return;
         }
 
-        var target = entity.GetDataType(key) == typeof(float) ? entity.GetData(key, 0f) : entity.GetData(key, 0);
+        var isFloat = entity.GetDataType(key) == typeof(float);
+        wholeNumbers = !isFloat;
+        var target = isFloat ? entity.GetData(key, 0f) : entity.GetData(key, 0);
         // A speed of zero or less would never finish counting up.
         if (!animate || animationSpeed <= 0f)
         {
@@ -53,6 +58,7 @@ public class EntityStatDisplay : EntityDisplay
         }
 
         ApplicationRoutines.Stop(animation);
+        animationTarget = target;
         animation = ApplicationRoutines.Start(Animate(target));
     }
 
@@ -67,14 +73,27 @@ public class EntityStatDisplay : EntityDisplay
 
         if (valueDisplay is not null)
         {
-            valueDisplay.Text = shown.ToString(CultureInfo.InvariantCulture);
+            valueDisplay.Text = (wholeNumbers ? MathF.Round(shown) : shown).ToString(Localization.Localization.Culture);
         }
     }
+
+    // The count-up runs on the application's routines, which outlive this display: it stops with it.
+    // A display switched off mid-count shows the final value when it is seen again.
+    protected override void OnDisable()
+    {
+        if (animation.IsRunning)
+        {
+            ApplicationRoutines.Stop(animation);
+            Set(animationTarget);
+        }
+    }
+
+    protected override void OnDestroy() => ApplicationRoutines.Stop(animation);
 
     private IEnumerator Animate(float target)
     {
         var t = 0f;
-        while (true)
+        while (!IsDestroyed)
         {
             t = Math.Min(1f, t + animationSpeed * (Engine.Core.GameWorld.Current?.Time.DeltaTime ?? 1f));
             Set(target * t);

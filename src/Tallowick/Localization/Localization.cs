@@ -26,6 +26,15 @@ public class Localization : Key, ISerializationCallbacks
     /// <summary>The language's name as shown in the picker (usually in the language itself).</summary>
     public string displayName = string.Empty;
 
+    /// <summary>Separates an identifier from a plural category in a table: "ACH_DELIVER_DESC#one".</summary>
+    public const char PLURAL_SEPARATOR = '#';
+
+    /// <summary>The plural category of 1 (and, in French, of 0); every other number takes "other", the plain identifier's text.</summary>
+    public const string PLURAL_ONE = "one";
+
+    /// <summary>The culture that numbers, dates and plural forms follow ("fr-FR"); empty is the invariant culture.</summary>
+    public string culture = string.Empty;
+
     /// <summary>Stored form of the table: the identifiers, parallel to <see cref="_values"/>.</summary>
     public List<string> _keys = [];
 
@@ -36,6 +45,7 @@ public class Localization : Key, ISerializationCallbacks
     protected SortedDictionary<string, string> localizedStrings = new(StringComparer.Ordinal);
 
     private static Localization? current;
+    private CultureInfo? cultureInfo;
     private static bool initRegistered;
     private static readonly HashSet<string> reportedChoices = new(StringComparer.Ordinal);
 
@@ -103,6 +113,31 @@ public class Localization : Key, ISerializationCallbacks
         }
     }
 
+    /// <summary>The culture of the table in use (the invariant culture when none is in use): numbers and dates are formatted in it.</summary>
+    public static CultureInfo Culture => Current?.CultureInfo ?? CultureInfo.InvariantCulture;
+
+    /// <summary>This table's culture; the invariant culture when it names none or one the system does not know.</summary>
+    public CultureInfo CultureInfo
+    {
+        get
+        {
+            if (cultureInfo is null)
+            {
+                try
+                {
+                    cultureInfo = culture.Length == 0 ? CultureInfo.InvariantCulture : CultureInfo.GetCultureInfo(culture);
+                }
+                catch (CultureNotFoundException)
+                {
+                    Log.Warning("The " + AssetName + " table names the unknown culture '" + culture + "'; numbers are formatted invariantly.");
+                    cultureInfo = CultureInfo.InvariantCulture;
+                }
+            }
+
+            return cultureInfo;
+        }
+    }
+
     /// <summary>The number of texts in this table.</summary>
     public int Count => localizedStrings.Count;
 
@@ -152,7 +187,19 @@ public class Localization : Key, ISerializationCallbacks
     {
         ArgumentNullException.ThrowIfNull(id);
         var table = Current;
-        return table is null ? Format(defaultString ?? id, args) : table.GetLocalizedString(id, defaultString, args);
+        return table is null ? Format(null, id, defaultString ?? id, args) : table.GetLocalizedString(id, defaultString, args);
+    }
+
+    /// <summary>
+    /// The form of <paramref name="id"/> for <paramref name="count"/> (its plural category in the language in
+    /// use) filled with <paramref name="args"/>, or with the count alone when none are given.
+    /// </summary>
+    public static string GetPlural(string id, double count, params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        var filled = args is null || args.Length == 0 ? [count] : args;
+        var table = Current;
+        return table is null ? Format(null, id, id, filled) : table.Format(table.PluralForm(id, count, null), id, filled);
     }
 
     /// <summary>Whether the table in use has <paramref name="id"/> (false when no table is in use).</summary>
@@ -176,7 +223,8 @@ public class Localization : Key, ISerializationCallbacks
     /// </summary>
     public static string AllCharacters()
     {
-        var codepoints = new SortedSet<int>();
+        // The spaces that culture formatting puts into numbers (French thousands, for one).
+        var codepoints = new SortedSet<int> { 0x00A0, 0x202F };
         foreach (var table in AllTables())
         {
             AddCodepoints(codepoints, table.displayName);
@@ -213,8 +261,52 @@ public class Localization : Key, ISerializationCallbacks
     }
 
     /// <summary>The text of <paramref name="id"/> used as a composite format (placeholders {0}, {1}, ...) filled with <paramref name="args"/>.</summary>
-    public string GetLocalizedString(string id, string? defaultString, params object?[] args) =>
-        Format(GetLocalizedString(id, defaultString), args);
+    /// <summary>A first argument that is a number picks the identifier's plural form, when the table has one for it.</summary>
+    public string GetLocalizedString(string id, string? defaultString, params object?[] args)
+    {
+        var text = args is { Length: > 0 } && AsNumber(args[0]) is { } count
+            ? PluralForm(id, count, defaultString)
+            : GetLocalizedString(id, defaultString);
+        return Format(text, id, args);
+    }
+
+    /// <summary>The plural category of <paramref name="count"/> in this table's language: "one" or "other".</summary>
+    public string PluralCategory(double count)
+    {
+        var whole = Math.Abs(count);
+        var integral = whole == Math.Floor(whole);
+
+        // French (and the languages that count like it) treat 0 and 1, and the fractions between, as one.
+        return CultureInfo.TwoLetterISOLanguageName == "fr"
+            ? whole < 2 ? PLURAL_ONE : "other"
+            : integral && whole == 1 ? PLURAL_ONE : "other";
+    }
+
+    private string PluralForm(string id, double count, string? defaultString)
+    {
+        var category = PluralCategory(count);
+        if (category != "other" && localizedStrings.TryGetValue(id + PLURAL_SEPARATOR + category, out var form))
+        {
+            return form;
+        }
+
+        return GetLocalizedString(id, defaultString);
+    }
+
+    private string Format(string text, string id, object?[] args) => Format(this, id, text, args);
+
+    private static double? AsNumber(object? value) => value switch
+    {
+        int i => i,
+        long l => l,
+        short s => s,
+        byte b => b,
+        uint u => u,
+        float f => f,
+        double d => d,
+        decimal m => (double)m,
+        _ => null,
+    };
 
     public bool ContainsKey(string id) => localizedStrings.ContainsKey(id);
 
@@ -266,6 +358,8 @@ public class Localization : Key, ISerializationCallbacks
         base.ReadContent(reader);
         active = reader.GetBool("active", active);
         displayName = reader.GetString("displayName", displayName);
+        culture = reader.GetString(nameof(culture), culture);
+        cultureInfo = null;
         var texts = reader.GetStringMap("localizedStrings");
         _keys = new List<string>(texts.Count);
         _values = new List<string>(texts.Count);
@@ -306,8 +400,29 @@ public class Localization : Key, ISerializationCallbacks
         return null;
     }
 
-    private static string Format(string text, object?[] args) =>
-        args is null || args.Length == 0 ? text : string.Format(CultureInfo.CurrentCulture, text, args);
+    // A translation asking for more arguments than it was given (or malformed) shows unformatted; reported once.
+    private static string Format(Localization? table, string id, string text, object?[] args)
+    {
+        if (args is null || args.Length == 0)
+        {
+            return text;
+        }
+
+        try
+        {
+            return string.Format(table?.CultureInfo ?? CultureInfo.InvariantCulture, text, args);
+        }
+        catch (FormatException)
+        {
+            var reported = table?.reportedMissing ?? reportedChoices;
+            if (reported.Add("format:" + id))
+            {
+                Log.Warning("The text of '" + id + "' does not fit its " + args.Length.ToString(CultureInfo.InvariantCulture) + " argument(s) and is shown unformatted: " + text);
+            }
+
+            return text;
+        }
+    }
 
     private static void AddCodepoints(SortedSet<int> codepoints, string text)
     {

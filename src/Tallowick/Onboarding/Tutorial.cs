@@ -28,6 +28,10 @@ public class Tutorial : Key
     public readonly List<ISequenced> sequence = [];
 
     private ISequenced? current;
+    private Engine.Routines.RoutineHandle run;
+
+    /// <summary>A run of the sequence is under way.</summary>
+    public bool IsPlaying => run.IsRunning;
 
     /// <summary>The step being played.</summary>
     public ISequenced? Current => current;
@@ -61,6 +65,12 @@ public class Tutorial : Key
     /// <summary>Plays when forced, or while the play count is below the amount (at or above it with inverse play); true when it plays.</summary>
     public bool Play(bool forcePlay)
     {
+        // One run at a time, forced or not: a second would show every step twice and count two plays.
+        if (IsPlaying)
+        {
+            return false;
+        }
+
         var count = PlayCount;
         var below = count < showAmount;
         if (!forcePlay && below == inversePlay)
@@ -68,7 +78,7 @@ public class Tutorial : Key
             return false;
         }
 
-        ApplicationRoutines.Start(PlaySequence());
+        run = ApplicationRoutines.Start(PlaySequence());
         return true;
     }
 

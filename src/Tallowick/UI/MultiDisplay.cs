@@ -64,7 +64,7 @@ public class MultiDisplay : CacheBehaviour
         else if (text is not null)
         {
             Span<char> digits = stackalloc char[32];
-            if (value.TryFormat(digits, out var written, TextFormat, CultureInfo.CurrentCulture))
+            if (value.TryFormat(digits, out var written, TextFormat, Tallowick.Localization.Localization.Culture))
             {
                 text.SetText(digits[..written]);
             }

@@ -15,6 +15,9 @@ namespace Tallowick.UI;
 /// </summary>
 public class Popup : DisplayBehaviour
 {
+    /// <summary>Real seconds a queued popup waits for a popup of its type to appear before it is skipped.</summary>
+    public const float MISSING_POPUP_WAIT_SECONDS = 10f;
+
     private static Dictionary<string, Popup>? popups;
 
     /// <summary>Type of this popup.</summary>
@@ -65,7 +68,7 @@ public class Popup : DisplayBehaviour
     public static Popup GetPopup(string key) => Popups[key];
 
     /// <summary>The live popup of <paramref name="key"/>, when one is registered.</summary>
-    public static bool TryGetPopup(string? key, out Popup popup)
+    public static bool TryGetPopup(string? key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Popup? popup)
     {
         if (key is not null && Popups.TryGetValue(key, out var found) && !found.IsDestroyed)
         {
@@ -73,7 +76,7 @@ public class Popup : DisplayBehaviour
             return true;
         }
 
-        popup = null!;
+        popup = null;
         return false;
     }
 
@@ -88,7 +91,17 @@ public class Popup : DisplayBehaviour
     /// </summary>
     public static IEnumerator ShowAndWait(IPopupData data, ISequenced step)
     {
-        if (!TryGetPopup(data.PopupType, out var popup))
+        // A popup asked for while its scene is still loading (an achievement completed at start-up) waits
+        // for the scene a while rather than being lost; data that names no type can never be shown by one.
+        var waited = data.PopupType is null ? MISSING_POPUP_WAIT_SECONDS : 0f;
+        Popup? popup;
+        while (!TryGetPopup(data.PopupType, out popup) && waited < MISSING_POPUP_WAIT_SECONDS)
+        {
+            waited += Engine.Core.GameWorld.Current?.Time.UnscaledDeltaTime ?? MISSING_POPUP_WAIT_SECONDS;
+            yield return null;
+        }
+
+        if (popup is null)
         {
             ShowPopup(data);
             PopupBuilder.LogMissingType(data.PopupType, "'" + (data.Title ?? "a popup") + "'");
@@ -99,6 +112,12 @@ public class Popup : DisplayBehaviour
         // A popup made this frame listens from its first start on; asking it earlier would show nothing
         // and then wait for it to switch itself off.
         while (!popup.IsDestroyed && !popup.subscribed)
+        {
+            yield return null;
+        }
+
+        // A popup of this type opened directly is left to finish: showing now would replace its content.
+        while (!popup.IsDestroyed && popup.SceneObject.ActiveSelf)
         {
             yield return null;
         }
@@ -121,24 +140,29 @@ public class Popup : DisplayBehaviour
 
     public void Show(string? titleText, string? messageText, Sprite? iconSprite, AudioClip? clip, Action? onConfirm, Action? onCancel, SceneObject? additionalContent)
     {
+        // New content replaces what was shown: the buttons answer only the data shown now, and only once
+        // (a quick second press, before the hide makes the buttons inert, must not run the action again).
+        confirmButton?.OnClick.RemoveAllListeners();
+        cancelButton?.OnClick.RemoveAllListeners();
+        var answered = new bool[1];
         if (onConfirm is not null && confirmButton is not null)
         {
             confirmButton.SceneObject.SetActive(true);
-            confirmButton.OnClick.AddListener(() =>
-            {
-                Hide();
-                onConfirm();
-            });
+            confirmButton.OnClick.AddListener(() => Answer(answered, onConfirm));
+        }
+        else
+        {
+            confirmButton?.SceneObject.SetActive(false);
         }
 
         if (onCancel is not null && cancelButton is not null)
         {
             cancelButton.SceneObject.SetActive(true);
-            cancelButton.OnClick.AddListener(() =>
-            {
-                Hide();
-                onCancel();
-            });
+            cancelButton.OnClick.AddListener(() => Answer(answered, onCancel));
+        }
+        else
+        {
+            cancelButton?.SceneObject.SetActive(false);
         }
 
         if (confirmButton?.Transform.Parent is { } row)
@@ -191,6 +215,18 @@ public class Popup : DisplayBehaviour
         }
 
         Show();
+    }
+
+    private void Answer(bool[] answered, Action action)
+    {
+        if (answered[0])
+        {
+            return;
+        }
+
+        answered[0] = true;
+        Hide();
+        action();
     }
 
     /// <summary>Hides whatever is shown (for a close control).</summary>

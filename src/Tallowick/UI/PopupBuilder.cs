@@ -134,8 +134,11 @@ public class PopupBuilder : Key, IPopupData, ISequenced
     public override void ReadContent(AssetReader reader)
     {
         base.ReadContent(reader);
-        var type = reader.GetString(nameof(popupType), string.Empty);
-        popupType = type.Length == 0 ? null : type;
+        // An empty type is a type like any other (a popup may be registered under it); only a missing one is none.
+        if (reader.Has(nameof(popupType)))
+        {
+            popupType = reader.GetString(nameof(popupType), string.Empty);
+        }
         priority = reader.GetInt(nameof(priority), priority);
         title = reader.GetString(nameof(title), title);
         message = reader.GetString(nameof(message), message);

@@ -186,7 +186,7 @@ public class UIDisplay : CacheBehaviour
 
     private bool TryFormat<T>(T value, out int written) where T : ISpanFormattable
     {
-        var culture = CultureInfo.CurrentCulture;
+        var culture = Tallowick.Localization.Localization.Culture;
         var composite = ParsedFormat();
         if (composite is not null)
         {

@@ -135,6 +135,24 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
+    public void BestFitShrinksALongWordUntilItIsNoLongerCutInside()
+    {
+        // Tall enough for the word cut over two lines at the largest size: only the cut makes it not fit.
+        var settings = new TextLayoutSettings { Wrap = true, Width = 300, Height = 400, BestFit = true, MinimumSize = 8, MaximumSize = 90, LineSpacing = 1 };
+        var fixedSize = new TextLayout();
+        fixedSize.Layout("Fahrzeuge", [], Fonts, settings with { BestFit = false, FontSize = 90 });
+        Assert.True(fixedSize.BrokeWord);
+        Assert.False(fixedSize.Fits);
+
+        var fitted = new TextLayout();
+        fitted.Layout("Fahrzeuge", [], Fonts, settings);
+
+        Assert.False(fitted.BrokeWord);
+        Assert.Single(fitted.Lines);
+        Assert.True(fitted.Fits);
+    }
+
+    [Fact]
     public void ATextIsLaidOutAgainOnlyWhenItsTextSizeOrRectangleChange()
     {
         var ui = new UiFixture();

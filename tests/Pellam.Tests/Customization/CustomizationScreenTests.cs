@@ -1,6 +1,7 @@
 using Pellam.Tests.Game;
 using Tallowick;
 using Tallowick.Entities;
+using Tallowick.UI;
 
 namespace Pellam.Tests.Customization;
 
@@ -36,7 +37,7 @@ public sealed class CustomizationScreenTests
     }
 
     [Fact]
-    public void A_purchase_without_enough_coins_is_refused_with_a_message_and_changes_nothing()
+    public void A_purchase_without_enough_coins_is_refused_with_a_popup_saying_what_is_missing_and_changes_nothing()
     {
         using var game = new GameSceneWorld(scene: GameScenes.Menu);
         var shop = Shop(game);
@@ -45,9 +46,13 @@ public sealed class CustomizationScreenTests
         var rocket = Card(shop, "(Vehicle) Rocket Sleigh");
 
         rocket.buyButton!.Press();
+        game.Host.Step(2);
 
-        Assert.Equal("Not enough coins", shop.messageText!.Text);
-        Assert.False(shop.confirmation!.IsOpen);
+        var notice = Popup.GetPopup(CustomizationScreenBuilder.NOTICE_POPUP_TYPE);
+        Assert.True(notice.IsShowing);
+        Assert.Equal("Not enough coins", notice.title!.Text);
+        Assert.Equal("You need 1 more coin", notice.message!.Text);
+        Assert.False(Popup.GetPopup(ShopPurchaseButton.PURCHASE_POPUP_TYPE).SceneObject.ActiveSelf);
         Assert.Equal(79, coins.Value);
         Assert.False(rocket.entity!.IsUnlocked());
     }
@@ -63,37 +68,30 @@ public sealed class CustomizationScreenTests
         var bauble = Card(shop, "(Gift) Bauble");
         var thrower = game.Menu!.player!.thrower!;
         var giftsBefore = thrower.giftTemplates.Count;
-        var panel = Assert.IsType<ConfirmationPanel>(shop.confirmation);
 
         bauble.buyButton!.Press();
-        Assert.True(panel.IsOpen);
+        game.Host.Step(2);
+        var popup = Popup.GetPopup(ShopPurchaseButton.PURCHASE_POPUP_TYPE);
+        Assert.True(popup.IsShowing);
+        Assert.Equal("Buy Bauble?", popup.title!.Text);
+        Assert.Equal("Do you want to buy this?\n25 coins", popup.message!.Text);
+        Assert.NotNull(popup.icon!.Sprite!.Texture);
         Assert.Equal(100, coins.Value);
-        panel.Confirm();
-        panel.Confirm();
-        shop.ConfirmPurchase();
+        popup.confirmButton!.Press();
+        popup.confirmButton.Press();
+        bauble.purchase!.Purchase();
 
         Assert.Equal(75, coins.Value);
         Assert.Equal("75", shop.coinsText!.Text);
         Assert.True(bauble.entity!.IsUnlocked());
         Assert.False(bauble.buyButton.SceneObject.ActiveSelf);
         Assert.Equal(giftsBefore + 1, thrower.giftTemplates.Count);
-        Assert.Equal("You unlocked Bauble!", shop.messageText!.Text);
-    }
+        Assert.Equal("Bauble is yours!", shop.messageText!.Text);
+        Assert.Equal(Palette.Success, shop.messageText.Color);
 
-    [Fact]
-    public void A_confirmation_answered_twice_by_its_caller_still_pays_once()
-    {
-        using var game = new GameSceneWorld(scene: GameScenes.Menu);
-        var shop = Shop(game);
-        var coins = game.Menu!.coins!;
-        coins.SetPoints(60);
-        var answers = new EagerConfirmation();
-        shop.confirmation = answers;
-
-        shop.TryPurchase(Card(shop, "(Animal) Husky").entity!);
-        shop.TryPurchase(Card(shop, "(Animal) Husky").entity!);
-
-        Assert.Equal(20, coins.Value);
+        // The success message goes away by itself.
+        game.Host.RunFor(CustomizationScreen.MESSAGE_SECONDS + 0.5);
+        Assert.Equal(string.Empty, shop.messageText.Text);
     }
 
     [Fact]
@@ -107,16 +105,18 @@ public sealed class CustomizationScreenTests
         var husky = Card(shop, "(Animal) Husky");
 
         husky.buyButton!.Press();
+        game.Host.Step(2);
         coins.AddPoints(-10);
-        ((ConfirmationPanel)shop.confirmation!).Confirm();
+        Popup.GetPopup(ShopPurchaseButton.PURCHASE_POPUP_TYPE).confirmButton!.Press();
+        game.Host.Step(60);
 
         Assert.Equal(30, coins.Value);
         Assert.False(husky.entity!.IsUnlocked());
-        Assert.Equal("Not enough coins", shop.messageText!.Text);
+        Assert.True(Popup.GetPopup(CustomizationScreenBuilder.NOTICE_POPUP_TYPE).IsShowing);
     }
 
     [Fact]
-    public void A_second_item_asked_about_while_a_question_is_open_is_the_one_bought()
+    public void Two_items_asked_about_are_asked_one_after_the_other_and_only_the_confirmed_one_is_bought()
     {
         using var game = new GameSceneWorld(scene: GameScenes.Menu);
         var shop = Shop(game);
@@ -124,10 +124,16 @@ public sealed class CustomizationScreenTests
         coins.SetPoints(100);
         var rocket = Card(shop, "(Vehicle) Rocket Sleigh");
         var wooden = Card(shop, "(Vehicle) Wooden Sleigh");
+        var popup = Popup.GetPopup(ShopPurchaseButton.PURCHASE_POPUP_TYPE);
 
         shop.TryPurchase(rocket.entity!);
         shop.TryPurchase(wooden.entity!);
-        ((ConfirmationPanel)shop.confirmation!).Confirm();
+        game.Host.Step(2);
+        Assert.Same(rocket.purchase, popup.Current);
+        popup.cancelButton!.Press();
+        game.Host.Step(60);
+        Assert.Same(wooden.purchase, popup.Current);
+        popup.confirmButton!.Press();
 
         Assert.Equal(70, coins.Value);
         Assert.True(wooden.entity!.IsUnlocked());
@@ -135,7 +141,7 @@ public sealed class CustomizationScreenTests
     }
 
     [Fact]
-    public void Cancelling_or_going_back_leaves_the_balance_and_a_later_answer_buys_nothing()
+    public void Cancelling_leaves_the_balance_and_the_item_locked()
     {
         using var game = new GameSceneWorld(scene: GameScenes.Menu);
         var shop = Shop(game);
@@ -144,13 +150,41 @@ public sealed class CustomizationScreenTests
         var rocket = Card(shop, "(Vehicle) Rocket Sleigh");
 
         rocket.buyButton!.Press();
-        shop.confirmation!.Cancel();
-        rocket.buyButton.Press();
-        shop.Close();
-        shop.ConfirmPurchase();
+        game.Host.Step(2);
+        Popup.GetPopup(ShopPurchaseButton.PURCHASE_POPUP_TYPE).cancelButton!.Press();
+        game.Host.Step(60);
 
+        Assert.False(Popup.GetPopup(ShopPurchaseButton.PURCHASE_POPUP_TYPE).SceneObject.ActiveSelf);
         Assert.Equal(100, coins.Value);
         Assert.False(rocket.entity!.IsUnlocked());
+    }
+
+    [Fact]
+    public void An_unlocked_gift_can_be_left_out_of_the_throw_but_never_the_last_one()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        var shop = Shop(game);
+        shop.ShowTab(2);
+        var box = Card(shop, "(Gift) Box");
+        var bauble = Card(shop, "(Gift) Bauble");
+        bauble.entity!.Unlock();
+        shop.Refresh();
+        var thrower = game.Menu!.player!.thrower!;
+        game.Menu.player.UpdatePlayer();
+        Assert.Equal(2, thrower.giftTemplates.Count);
+        Assert.Equal("Selected", box.selectLabel!.Text);
+
+        box.selectButton!.Press();
+        Assert.Single(thrower.giftTemplates);
+        Assert.Equal("Select", box.selectLabel.Text);
+
+        // The bauble is the only gift left in: it stays.
+        bauble.selectButton!.Press();
+        Assert.Single(thrower.giftTemplates);
+        Assert.Equal("Selected", bauble.selectLabel!.Text);
+
+        box.selectButton.Press();
+        Assert.Equal(2, thrower.giftTemplates.Count);
     }
 
     [Fact]
@@ -192,7 +226,8 @@ public sealed class CustomizationScreenTests
                 game.Menu!.coins!.SetPoints(50);
                 var wooden = Card(shop, "(Vehicle) Wooden Sleigh");
                 wooden.buyButton!.Press();
-                ((ConfirmationPanel)shop.confirmation!).Confirm();
+                game.Host.Step(2);
+                Popup.GetPopup(ShopPurchaseButton.PURCHASE_POPUP_TYPE).confirmButton!.Press();
                 game.Host.Step();
                 wooden.selectButton!.Press();
             }
@@ -219,20 +254,4 @@ public sealed class CustomizationScreenTests
 
     private static ShopCard Card(CustomizationScreen shop, string assetName) =>
         shop.cards.Find(card => card.entity is Key key && key.AssetName == assetName) ?? throw new InvalidOperationException("No card for " + assetName);
-
-    /// <summary>Answers "yes" twice, as a popup that reports a double tap would.</summary>
-    private sealed class EagerConfirmation : IPurchaseConfirmation
-    {
-        public bool IsOpen => false;
-
-        public void Ask(string title, string message, Action onConfirm, Action? onCancel = null)
-        {
-            onConfirm();
-            onConfirm();
-        }
-
-        public void Cancel()
-        {
-        }
-    }
 }

@@ -45,7 +45,7 @@ public sealed class AchievementWiringTests
                 var popup = Popup.GetPopup(GameAchievements.PopupType);
                 Assert.True(popup.IsShowing);
                 Assert.Equal("First Delivery", popup.title!.Text);
-                Assert.Equal("Deliver 1 gifts", popup.message!.Text);
+                Assert.Equal("Deliver 1 gift", popup.message!.Text);
                 Assert.False(popup.confirmButton!.Transform.Parent!.SceneObject.ActiveSelf);
 
                 game.World.FindObjectOfType<PopupCloseButton>()!.GetComponent<Button>()!.Press();

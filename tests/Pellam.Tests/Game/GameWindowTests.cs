@@ -61,7 +61,8 @@ public sealed class GameWindowTests
                 using (var loading = new Screenshot(Path.Combine(folder, "loading.png")))
                 {
                     Assert.True(loading.Near(60, 900, Color.FromHex("#1B2A4E"), 10), "the loading screen is missing");
-                    Assert.True(loading.Count(0, 330, 540, 450, Screenshot.IsWhite) > 300, "the loading screen's title is missing");
+                    // Where the start screen's title will be, so the fade between them shows one title.
+                    Assert.True(loading.Count(0, 100, 540, 220, Screenshot.IsWhite) > 300, "the loading screen's title is missing");
                 }
 
                 using (var start = new Screenshot(Path.Combine(folder, "start.png")))
@@ -87,6 +88,7 @@ public sealed class GameWindowTests
     {
         const int RotateFrame = 30;
         const int ShotFrame = 90;
+        var (left, top, expectedLeft, expectedTop) = (0, 0, 0, 0);
         var skip = GameWindowRun.Run(
             ShotFrame + 5,
             (world, frame, folder) =>
@@ -98,6 +100,12 @@ public sealed class GameWindowTests
                 else if (frame == ShotFrame)
                 {
                     world.Rendering.RequestScreenshot(Path.Combine(folder, "landscape.png"));
+                    var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+                    var at = Raylib_cs.Raylib.GetWindowPosition();
+                    var origin = Raylib_cs.Raylib.GetMonitorPosition(monitor);
+                    (left, top) = ((int)(at.X - origin.X), (int)(at.Y - origin.Y));
+                    expectedLeft = (Raylib_cs.Raylib.GetMonitorWidth(monitor) - Raylib_cs.Raylib.GetScreenWidth()) / 2;
+                    expectedTop = (Raylib_cs.Raylib.GetMonitorHeight(monitor) - Raylib_cs.Raylib.GetScreenHeight()) / 2;
                 }
             },
             folder =>
@@ -105,6 +113,10 @@ public sealed class GameWindowTests
                 using var shot = new Screenshot(Path.Combine(folder, "landscape.png"));
                 Assert.True(shot.Width > shot.Height, $"the window stayed {shot.Width} x {shot.Height}");
                 Assert.True(shot.Near(shot.Width / 2, (int)(shot.Height * 0.58f), Palette.Gold, 20), "the Play button is not in the middle of the turned window");
+
+                // Turned, the window stays centred on its screen instead of keeping its left edge.
+                Assert.InRange(left, expectedLeft - 2, expectedLeft + 2);
+                Assert.InRange(top, expectedTop - 2, expectedTop + 2);
             },
             GameScenes.Menu);
         if (skip is not null)

@@ -67,6 +67,73 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
+    public void An_achievement_completed_while_the_game_starts_is_announced_on_the_menu()
+    {
+        var folder = Directory.CreateTempSubdirectory("pellam-startup-achievement-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "settings.json"), """{"format":1,"entries":{"Achievement5001":{"int":3},"AchievementCompleted5001":{"int":0}}}""");
+            var errors = new List<string>();
+            void Capture(LogLine line)
+            {
+                if (line.Level >= LogLevel.Error)
+                {
+                    errors.Add(line.Message);
+                }
+            }
+
+            Log.LineWritten += Capture;
+            try
+            {
+                using var game = new GameSceneWorld(folder, scene: GameScenes.Startup);
+                var announced = new List<string?>();
+                Popup.OnShowPopupEvent += data => announced.Add(data.Title);
+                Assert.True(game.Host.RunUntil(() => announced.Count > 0, 600), "the announcement never came");
+                Assert.True(Popup.GetPopup(GameAchievements.PopupType).IsShowing);
+                var queues = new List<SequenceManager>();
+                game.World.FindObjectsOfType(queues, includeInactive: true);
+                Assert.Single(queues);
+            }
+            finally
+            {
+                Log.LineWritten -= Capture;
+            }
+
+            Assert.Empty(errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_sky_reaches_both_edges_of_a_very_wide_window()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        game.World.Rendering.ScreenWidth = 2400;
+        game.World.Rendering.ScreenHeight = 500;
+        game.Host.Step(2);
+
+        var fit = game.World.FindObjectOfType<SkyFit>()!;
+        Assert.True(fit.sky!.Size.X >= fit.view!.HalfWidth * 2f, $"the sky is {fit.sky.Size.X} wide in a view {fit.view.HalfWidth * 2f} wide");
+    }
+
+    [Fact]
+    public void The_loading_screen_title_lies_where_the_menu_title_is_so_the_fade_between_them_shows_one()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Startup);
+        Assert.True(game.Host.RunUntil(() => game.World.FindObjectOfType<MenuScreens>() is not null, 300), "the menu never opened");
+        game.Host.Step();
+        var titles = new List<UiText>();
+        game.World.FindObjectsOfType(titles, includeInactive: true);
+        var shown = titles.FindAll(text => text.SceneObject.Name == "Title" && text.Text == "Pellam");
+
+        Assert.Equal(2, shown.Count);
+        Assert.Equal(shown[0].Rect.ScreenRect, shown[1].Rect.ScreenRect);
+    }
+
+    [Fact]
     public void Rotate_on_the_menu_turns_the_screen_and_the_next_launch_opens_turned()
     {
         var folder = Directory.CreateTempSubdirectory("pellam-rotate-").FullName;

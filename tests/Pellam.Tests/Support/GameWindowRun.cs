@@ -13,7 +13,7 @@ namespace Pellam.Tests.Support;
 public static class GameWindowRun
 {
     /// <summary>Runs the game; returns a reason to skip when no display can be had, else null.</summary>
-    public static string? Run(int frames, Action<GameWorld, int, string> afterFrame, Action<string> check, string firstScene = GameScenes.Startup, Uri? backend = null)
+    public static string? Run(int frames, Action<GameWorld, int, string> afterFrame, Action<string> check, string firstScene = GameScenes.Startup, Uri? backend = null, Action<string>? prepare = null)
     {
         var problem = VirtualScreen.EnsureDisplay();
         if (problem is not null)
@@ -26,6 +26,7 @@ public static class GameWindowRun
         var folder = Directory.CreateTempSubdirectory("pellam-window-").FullName;
         try
         {
+            prepare?.Invoke(folder);
             var world = new GameWorld(new WorldOptions { DataPath = folder, Seed = 5, ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
             using (var window = new RaylibHost(new WindowOptions { MaxFrames = frames }))
             {

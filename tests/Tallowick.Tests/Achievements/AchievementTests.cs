@@ -48,6 +48,8 @@ public sealed class AchievementTests
         var first = new TestWorld();
         first.StartGame();
         first.World.CreateObject("Sequence").AddComponent<SequenceManager>();
+        first.World.CreateObject("Popup").AddComponent<Popup>().popupType = "Main";
+        first.Host.Step();
         Popup.OnShowPopupEvent += _ => shown++;
         var achievement = Deliveries(9703, required: 0);
         achievement.AddPoints(1);
@@ -96,6 +98,7 @@ public sealed class AchievementTests
     public void Unlocking_an_entity_of_the_kind_completes_the_unlock_achievement()
     {
         using var kit = new PopupKit();
+        kit.AddPopup("Main");
         var kind = new Entity { id = 9710, Name = "Kind", unlockedByDefault = true };
         var item = new Entity { id = 9711, Name = "Item", parent = kind, unlockedByDefault = false };
         var other = new Entity { id = 9712, Name = "Other", unlockedByDefault = false };

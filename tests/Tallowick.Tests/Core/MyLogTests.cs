@@ -79,7 +79,7 @@ public sealed class MyLogTests : IDisposable
     }
 
     [Fact]
-    public void The_button_at_the_top_right_corner_shows_and_hides_the_panel_and_stays_there_when_the_screen_turns()
+    public void The_button_at_the_left_edge_shows_and_hides_the_panel_and_stays_there_when_the_screen_turns()
     {
         var console = AddConsole();
         Log.Info("hello");
@@ -87,9 +87,9 @@ public sealed class MyLogTests : IDisposable
         var button = console.ToggleButton!;
         Assert.False(console.Panel!.ActiveSelf);
         Assert.Equal("Show", Label(button));
-        Assert.Equal(new RectF(470, 20, 50, 50), UiRect.Of(button.SceneObject).ScreenRect);
+        Assert.Equal(new RectF(4, 100, 50, 50), UiRect.Of(button.SceneObject).ScreenRect);
 
-        UiKit.Press(test, new Vector2(495, 45));
+        UiKit.Press(test, new Vector2(29, 125));
         UiKit.Release(test);
         Assert.True(console.Panel.ActiveSelf);
         Assert.Equal("Hide", Label(button));
@@ -97,7 +97,7 @@ public sealed class MyLogTests : IDisposable
 
         test.World.Device.RequestedOrientation = ScreenOrientation.LandscapeLeft;
         test.Host.Step(2);
-        Assert.Equal(new RectF(890, 20, 50, 50), UiRect.Of(button.SceneObject).ScreenRect);
+        Assert.Equal(new RectF(4, 100, 50, 50), UiRect.Of(button.SceneObject).ScreenRect);
         Assert.Equal(new RectF(0, 0, 320, 540), UiRect.Of(console.Panel).ScreenRect);
 
         button.Press();

@@ -109,6 +109,25 @@ public sealed class EntityInfoDisplayTests
         Assert.False(bar.Animating);
     }
 
+    [Fact]
+    public void A_stat_bar_destroyed_mid_count_stops_counting()
+    {
+        using var test = new TestWorld();
+        test.StartGame();
+        var (bar, _, label) = StatBar(test, animate: true);
+        bar.ShowEntityInfo(EntityTests.MakeEntity(1, "Rocket", data: [new DynamicValueData("Power", 80)]));
+        test.Host.Step();
+        Assert.True(bar.Animating);
+
+        test.World.Destroy(bar.SceneObject);
+        test.Host.Step();
+        var shown = label.Text;
+        test.Host.Step(30);
+
+        Assert.False(bar.Animating);
+        Assert.Equal(shown, label.Text);
+    }
+
     private static (EntityStatDisplay Bar, UiImage Image, UiText Label) StatBar(TestWorld test, bool animate)
     {
         var barObject = test.World.CreateObject("Power Bar");

@@ -15,11 +15,13 @@ public static class LanguageFixture
         {
           "type": "Localization",
           "assets": [
-            { "id": 9001, "name": "English", "displayName": "English", "localizedStrings": {
+            { "id": 9001, "name": "English", "displayName": "English", "culture": "en-GB", "localizedStrings": {
+                "STR_ITEMS": "{0} items", "STR_ITEMS#one": "{0} item", "STR_TOTAL": "Total {0:N1} on {1:d}",
                 "STR_CONFIRM": "Confirm", "STR_GREETING": "Hello {0}, you have {1} coins",
                 "STR_REWARD": "You got {{reward}} coins!", "STR_ONLY_ENGLISH": "Only in English",
                 "Sled": "Sled", "Rocket": "Rocket" } },
-            { "id": 9002, "name": "French", "displayName": "Français", "localizedStrings": {
+            { "id": 9002, "name": "French", "displayName": "Français", "culture": "fr-FR", "localizedStrings": {
+                "STR_ITEMS": "{0} objets", "STR_ITEMS#one": "{0} objet", "STR_TOTAL": "Total {0:N1} le {1:d}",
                 "STR_CONFIRM": "Confirmer", "STR_GREETING": "Bonjour {0}, vous avez {1} pièces",
                 "STR_REWARD": "Vous avez gagné {{reward}} pièces !", "Sled": "Luge", "Rocket": "Fusée" } },
             { "id": 9003, "name": "German", "displayName": "Deutsch", "active": false, "localizedStrings": {

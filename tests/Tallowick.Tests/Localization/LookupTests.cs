@@ -21,6 +21,53 @@ public sealed class LookupTests
         Assert.Equal(expected, Localization.Get(id, defaultText));
     }
 
+    [Theory]
+    [InlineData("English", 0, "0 items")]
+    [InlineData("English", 1, "1 item")]
+    [InlineData("English", 2, "2 items")]
+    [InlineData("French", 0, "0 objet")]
+    [InlineData("French", 1, "1 objet")]
+    [InlineData("French", 2, "2 objets")]
+    public void The_number_picks_the_plural_form_of_the_language(string language, int count, string expected)
+    {
+        using var content = LanguageFixture.Content();
+        using var test = LanguageFixture.World(content, language);
+
+        Assert.Equal(expected, Localization.Get("STR_ITEMS", null, count));
+        Assert.Equal(expected, Localization.GetPlural("STR_ITEMS", count));
+    }
+
+    [Theory]
+    [InlineData("English", "Total 12,345.5 on 24/12/2026")]
+    [InlineData("French", "Total 12\u202F345,5 le 24/12/2026")]
+    public void Numbers_and_dates_follow_the_language_not_the_machine(string language, string expected)
+    {
+        using var content = LanguageFixture.Content();
+        using var test = LanguageFixture.World(content, language);
+        var machine = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(expected), Localization.Get("STR_TOTAL", null, 12345.5, new DateTime(2026, 12, 24)));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = machine;
+        }
+    }
+
+    [Fact]
+    public void A_translation_with_more_placeholders_than_arguments_shows_unformatted_and_logs_once()
+    {
+        using var content = LanguageFixture.Content();
+        using var test = LanguageFixture.World(content, "English");
+
+        Assert.Equal("Hello {0}, you have {1} coins", Localization.Get("STR_GREETING", null, "Ana"));
+        Assert.Equal("Hello {0}, you have {1} coins", Localization.Get("STR_GREETING", null, "Ana"));
+
+        Assert.Equal(1, test.Lines.Count(line => line.Level == LogLevel.Warning && line.Message.Contains("'STR_GREETING'", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_missing_key_is_logged_once_per_language()
     {

@@ -29,6 +29,24 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void Forcing_a_tutorial_that_is_playing_neither_restarts_it_nor_counts_twice()
+    {
+        using var test = new TestWorld();
+        test.StartGame();
+        var step = new CountingStep { Frames = 5 };
+        var tutorial = new Tutorial { id = 9804, Name = "Replay" };
+        tutorial.sequence.Add(step);
+
+        Assert.True(tutorial.Play(true));
+        Assert.False(tutorial.Play(true));
+        test.Host.Step(10);
+
+        Assert.Equal(1, step.Runs);
+        Assert.Equal(1, tutorial.PlayCount);
+        Assert.True(tutorial.Play(true));
+    }
+
+    [Fact]
     public void An_inverse_tutorial_plays_only_once_the_limit_is_reached()
     {
         using var test = new TestWorld();

@@ -156,4 +156,83 @@ public sealed class PopupQueueTests
         Assert.Same(first, Popup.GetPopup("Main"));
         Assert.True(kit.Test.Logged(LogLevel.Error, "already registered"));
     }
+
+    [Fact]
+    public void A_queued_popup_waits_for_an_open_popup_of_its_type_so_one_press_runs_one_action()
+    {
+        using var kit = new PopupKit();
+        var popup = kit.AddPopup("Main");
+        var direct = PopupKit.Builder(9601, "direct");
+        var queued = PopupKit.Builder(9602, "queued");
+        var pressed = new List<string>();
+        direct.confirmAction.AddListener(() => pressed.Add("direct"));
+        queued.confirmAction.AddListener(() => pressed.Add("queued"));
+
+        Popup.ShowPopup(direct);
+        kit.Sequence.Queue(queued);
+        kit.Test.Host.Step(3);
+        Assert.Same(direct, popup.Current);
+        Assert.Equal(1, popup.confirmButton!.OnClick.Count);
+
+        popup.confirmButton.Press();
+        Assert.Equal(["direct"], pressed);
+        kit.Test.Host.Step(10);
+        Assert.Same(queued, popup.Current);
+        popup.confirmButton.Press();
+
+        Assert.Equal(["direct", "queued"], pressed);
+    }
+
+    [Fact]
+    public void A_quick_double_press_on_a_popup_without_a_canvas_group_confirms_once()
+    {
+        using var kit = new PopupKit();
+        var popup = kit.AddPopup("Main");
+        var builder = PopupKit.Builder(9601, "twice");
+        var confirmed = 0;
+        var cancelled = 0;
+        builder.confirmAction.AddListener(() => confirmed++);
+        builder.cancelAction.AddListener(() => cancelled++);
+        builder.Show();
+
+        popup.confirmButton!.Press();
+        popup.confirmButton.Press();
+        popup.cancelButton!.Press();
+
+        Assert.Equal((1, 0), (confirmed, cancelled));
+    }
+
+    [Fact]
+    public void An_empty_popup_type_in_content_is_a_type_that_matches_a_popup_of_that_type()
+    {
+        using var content = new Support.ContentFolder(("popups.json", """
+            { "type": "PopupBuilder", "assets": [
+              { "id": 9610, "name": "Plain", "popupType": "", "title": "plain" },
+              { "id": 9611, "name": "Untyped", "title": "untyped" } ] }
+            """));
+        var builders = Tallowick.Assets.DataAssetLoader.LoadFolder(content.DataFolder, Tallowick.Assets.AssetTypeRegistry.CreateDefault()).OfType<PopupBuilder>().ToList();
+        Assert.Equal(string.Empty, builders.Single(b => b.Name == "Plain").PopupType);
+        Assert.Null(builders.Single(b => b.Name == "Untyped").PopupType);
+
+        using var kit = new PopupKit();
+        var popup = kit.AddPopup(string.Empty);
+        kit.Sequence.Queue(builders.Single(b => b.Name == "Plain"));
+
+        Assert.True(popup.IsShowing);
+    }
+
+    [Fact]
+    public void A_popup_queued_before_its_scene_is_loaded_shows_once_its_popup_arrives()
+    {
+        using var kit = new PopupKit();
+        kit.Sequence.Queue(PopupKit.Builder(9601, "early"));
+        kit.Test.Host.Step(20);
+
+        var popup = kit.AddPopup("Main");
+        kit.Test.Host.Step(2);
+
+        Assert.True(popup.IsShowing);
+        Assert.Equal(["early"], kit.Shown);
+        Assert.False(kit.Test.Logged(LogLevel.Error, "'Main'"));
+    }
 }

@@ -5,7 +5,7 @@ namespace Engine.UI.Text;
 
 /// <summary>
 /// Lays text out in lines with real font advances: breaks at spaces when wrapping (inside a word only when
-/// the word alone is too wide), honours line breaks, aligns lines and the block, drops lines that do not
+/// the word alone is too wide, which a best fit avoids by shrinking), honours line breaks, aligns lines and the block, drops lines that do not
 /// fit when truncating and can search the largest size that fits. Buffers are reused between layouts.
 /// </summary>
 public sealed class TextLayout
@@ -39,8 +39,11 @@ public sealed class TextLayout
     /// <summary>Height of all lines from the first ascender to the last descender.</summary>
     public float Height { get; private set; }
 
-    /// <summary>Whether every line fits the width and all lines fit the height.</summary>
+    /// <summary>Whether every line fits the width, all lines fit the height and no word had to be cut.</summary>
     public bool Fits { get; private set; }
+
+    /// <summary>Whether a word wider than the line was cut inside (a best fit shrinks until none is).</summary>
+    public bool BrokeWord { get; private set; }
 
     /// <summary>How many times this object laid text out; shows whether a cache in front of it works.</summary>
     public int Passes { get; private set; }
@@ -210,6 +213,7 @@ public sealed class TextLayout
     private void BreakLines(ReadOnlySpan<char> text, in TextLayoutSettings settings)
     {
         lines.Clear();
+        BrokeWord = false;
         var wrap = settings.Wrap && settings.Width > 0;
         var lineStart = 0;
         var x = 0f;
@@ -243,6 +247,7 @@ public sealed class TextLayout
                 else
                 {
                     // A single word wider than the line is cut where it overflows.
+                    BrokeWord = true;
                     AddLine(lineStart, i - lineStart);
                     lineStart = i;
                     x = 0;
@@ -330,7 +335,7 @@ public sealed class TextLayout
 
         Width = widest;
         Height = contentHeight;
-        Fits = (settings.Width <= 0 || widest <= settings.Width + 0.001f) && (settings.Height <= 0 || contentHeight <= settings.Height + 0.001f);
+        Fits = !BrokeWord && (settings.Width <= 0 || widest <= settings.Width + 0.001f) && (settings.Height <= 0 || contentHeight <= settings.Height + 0.001f);
     }
 
     private static float AlignedLeft(float lineWidth, in TextLayoutSettings settings) => settings.HorizontalAlignment switch
