@@ -39,6 +39,21 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; must run on the thread that will run the loop.</summary>
     public void Open(GameWorld world)
     {
+        OpenWindow(world.Device.ContentPath);
+        Attach(world);
+    }
+
+    /// <summary>
+    /// Opens the native window and loads the fonts from <paramref name="contentPath"/>, before any world is
+    /// given (one may be made on a worker meanwhile); must run on the thread that will run the loop.
+    /// </summary>
+    public void OpenWindow(string contentPath)
+    {
+        if (open)
+        {
+            return;
+        }
+
         // The native window library crashes the process instead of failing when there is no display.
         if (OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -65,17 +80,27 @@ public sealed class RaylibHost : IDisposable
         RL.SetWindowMinSize(MinimumWindowSide, MinimumWindowSide);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(0);
-        Renderer = new RaylibRenderBackend(world.Device.ContentPath);
-        Fonts = Text.FontLibrary.ForContent(world.Device.ContentPath);
+        Renderer = new RaylibRenderBackend(contentPath);
+        Fonts = Text.FontLibrary.ForContent(contentPath);
         Interface = new UI.UiDrawer(Fonts);
         Renderer.Overlays.Add(Interface.Draw);
+        Log.Info($"Window opened at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}.");
+    }
+
+    /// <summary>Gives <paramref name="world"/> the open window's drawing, input, sound and size; on the loop's thread.</summary>
+    public void Attach(GameWorld world)
+    {
+        if (!open || Renderer is null)
+        {
+            throw new InvalidOperationException("The window must be open before a world is given to it.");
+        }
+
         world.RenderBackend = Renderer;
         world.Input.Source = new RaylibInputSource();
         world.Audio.Backend = Audio.RaylibAudioBackend.CreateOrSilent();
         this.world = world;
         world.Rendering.ScreenWidth = RL.GetScreenWidth();
         world.Rendering.ScreenHeight = RL.GetScreenHeight();
-        Log.Info($"Window opened at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}.");
     }
 
     /// <summary>
@@ -94,6 +119,10 @@ public sealed class RaylibHost : IDisposable
         if (!open)
         {
             Open(world);
+        }
+        else if (this.world != world)
+        {
+            Attach(world);
         }
 
         var targetFps = options.TargetFrameRate > 0 ? options.TargetFrameRate : world.Time.TargetFrameRate;

@@ -85,21 +85,29 @@ try
     }
     else
     {
-        var world = new GameWorld(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
-        signals.Attach(world);
-
-        // Reminders go to the desktop's notification service when the session has one.
-        using var notifier = FreedesktopNotifier.ForSession("Pellam");
-        world.Device.Notifier = notifier;
         using var window = new RaylibHost(new WindowOptions { MaxFrames = options.Frames ?? 0, LastFrameScreenshotPath = options.ScreenshotPath });
         window.FrameFinished += stats.Add;
 
-        // Creating the native window blocks this thread for most of the start-up: the content loads on a
-        // worker meanwhile. The two touch different parts of the world (content, scenes and physics
-        // layers there; drawing, input and sound here), and the wait below joins them before any frame.
-        var configuring = Task.Run(() => GameSetup.Configure(world, options.Development, options.BackendAddress, pendingAddress));
-        window.Open(world);
-        var firstScene = configuring.GetAwaiter().GetResult();
+        // Creating the native window blocks this thread for most of the start-up: the world is made and
+        // its content loaded on a worker meanwhile (settings read, scenes and physics layers there; the
+        // window and its fonts here). The world is given the window's drawing, input and sound only once
+        // both are done, and its frames then run on this thread.
+        var worldOptions = new WorldOptions { DataPath = dataPath, Seed = options.Seed };
+        var preparing = Task.Run(() =>
+        {
+            var made = new GameWorld(worldOptions);
+
+            // Reminders go to the desktop's notification service when the session has one.
+            var sessionNotifier = FreedesktopNotifier.ForSession("Pellam");
+            made.Device.Notifier = sessionNotifier;
+            return (World: made, Scene: GameSetup.Configure(made, options.Development, options.BackendAddress, pendingAddress), Notifier: sessionNotifier);
+        });
+        window.OpenWindow(worldOptions.ContentPath);
+        var (world, firstScene, notifier) = preparing.GetAwaiter().GetResult();
+        using var closesNotifier = notifier;
+        world.MainThread.TakeOnCurrentThread();
+        signals.Attach(world);
+        window.Attach(world);
 
         // The fonts load exactly the characters the shipped languages use, before anything is drawn.
         window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());

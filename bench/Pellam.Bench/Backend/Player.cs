@@ -33,7 +33,7 @@ public sealed class Player(HttpClient http, string accessToken)
         await response.Content.ReadAsByteArrayAsync();
     }
 
-    private static async Task<string> SendAsync(HttpClient http, string path, byte[] body, string? token, Recorder? recorder)
+    private static async Task<byte[]> SendAsync(HttpClient http, string path, byte[] body, string? token, Recorder? recorder)
     {
         var started = Stopwatch.GetTimestamp();
         using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new ByteArrayContent(body) };
@@ -44,13 +44,14 @@ public sealed class Player(HttpClient http, string accessToken)
         }
 
         using var response = await http.SendAsync(request);
-        var text = await response.Content.ReadAsStringAsync();
+        // Read as bytes, as the health check reads its answer: the players' own decoding is not the service's cost.
+        var answer = await response.Content.ReadAsByteArrayAsync();
         if (!response.IsSuccessStatusCode)
         {
-            throw new InvalidOperationException($"{path} answered {(int)response.StatusCode}: {text}");
+            throw new InvalidOperationException($"{path} answered {(int)response.StatusCode}: {Encoding.UTF8.GetString(answer)}");
         }
 
         recorder?.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-        return text;
+        return answer;
     }
 }

@@ -7,9 +7,12 @@ public sealed class MainThreadQueue
 {
     private readonly object gate = new();
     private readonly Queue<Action> queue = new();
-    private readonly int mainThreadId = Environment.CurrentManagedThreadId;
+    private int mainThreadId = Environment.CurrentManagedThreadId;
 
-    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+    public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref mainThreadId);
+
+    /// <summary>Makes the calling thread the main one: for a world made on a worker and then run here.</summary>
+    public void TakeOnCurrentThread() => Volatile.Write(ref mainThreadId, Environment.CurrentManagedThreadId);
 
     public void Post(Action action)
     {

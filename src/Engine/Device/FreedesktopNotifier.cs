@@ -12,8 +12,8 @@ public sealed class FreedesktopNotifier : ISystemNotifier, IDisposable
     public const string ServiceName = "org.freedesktop.Notifications";
     public const string ObjectPath = "/org/freedesktop/Notifications";
 
-    /// <summary>How long a call may wait for the desktop's answer.</summary>
-    private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
+    /// <summary>How long a call waits for the desktop's answer unless told otherwise.</summary>
+    public static readonly TimeSpan DefaultCallTimeout = TimeSpan.FromSeconds(5);
 
     /// <summary>How long the desktop shows a notification: -1 leaves it to the desktop.</summary>
     private const int DesktopChosenTimeout = -1;
@@ -21,14 +21,16 @@ public sealed class FreedesktopNotifier : ISystemNotifier, IDisposable
     private readonly string address;
     private readonly string applicationName;
     private readonly SemaphoreSlim connecting = new(1, 1);
+    private readonly TimeSpan callTimeout;
     private DBusConnection? connection;
     private bool disposed;
 
-    public FreedesktopNotifier(string address, string applicationName)
+    public FreedesktopNotifier(string address, string applicationName, TimeSpan? callTimeout = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(address);
         this.address = address;
         this.applicationName = applicationName ?? string.Empty;
+        this.callTimeout = callTimeout ?? DefaultCallTimeout;
     }
 
     /// <summary>A notifier on the user's session bus, or null when there is none (no desktop session).</summary>
@@ -42,7 +44,7 @@ public sealed class FreedesktopNotifier : ISystemNotifier, IDisposable
     {
         var bus = await ConnectAsync(cancellationToken).ConfigureAwait(false);
         return await bus.CallMethodAsync(NotifyMessage(bus, title ?? string.Empty, body ?? string.Empty), static (Message reply, object? _) => reply.GetBodyReader().ReadUInt32(), null)
-            .WaitAsync(CallTimeout, cancellationToken).ConfigureAwait(false);
+            .WaitAsync(callTimeout, cancellationToken).ConfigureAwait(false);
     }
 
     public async Task CloseAsync(uint id, CancellationToken cancellationToken = default)
@@ -56,7 +58,7 @@ public sealed class FreedesktopNotifier : ISystemNotifier, IDisposable
             message = writer.CreateMessage();
         }
 
-        await bus.CallMethodAsync(message).WaitAsync(CallTimeout, cancellationToken).ConfigureAwait(false);
+        await bus.CallMethodAsync(message).WaitAsync(callTimeout, cancellationToken).ConfigureAwait(false);
     }
 
     public void Dispose()
@@ -95,7 +97,7 @@ public sealed class FreedesktopNotifier : ISystemNotifier, IDisposable
             var bus = new DBusConnection(address);
             try
             {
-                await bus.ConnectAsync().AsTask().WaitAsync(CallTimeout, cancellationToken).ConfigureAwait(false);
+                await bus.ConnectAsync().AsTask().WaitAsync(callTimeout, cancellationToken).ConfigureAwait(false);
             }
             catch
             {

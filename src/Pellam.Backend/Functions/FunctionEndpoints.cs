@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Json;
 using Pellam.Backend.Auth;
 using Pellam.Backend.Protocol;
@@ -33,19 +32,12 @@ public static class FunctionEndpoints
         return endpoints;
     }
 
-    private static async Task WriteResultAsync(HttpContext context, object? result)
-    {
-        context.Response.StatusCode = StatusCodes.Status200OK;
-        context.Response.ContentType = "application/json; charset=utf-8";
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer))
+    private static Task WriteResultAsync(HttpContext context, object? result) =>
+        JsonAnswer.WriteAsync(context, StatusCodes.Status200OK, result, static (writer, result) =>
         {
             writer.WriteStartObject();
             writer.WritePropertyName("result");
             JsonSerializer.Serialize(writer, result, result?.GetType() ?? typeof(object), RecordJson.Settings);
             writer.WriteEndObject();
-        }
-
-        await context.Response.Body.WriteAsync(buffer.WrittenMemory, context.RequestAborted);
-    }
+        });
 }

@@ -26,8 +26,11 @@ public sealed class LeaderboardView
 
     public required string StatsName { get; init; }
 
-    /// <summary>A JSON array of leaderboard entries.</summary>
+    /// <summary>A JSON array of leaderboard entries, shared by every caller while the top rows are cached.</summary>
     public required byte[] EntriesJson { get; init; }
+
+    /// <summary>The caller's own entry (one JSON object) written after the shared ones, or null.</summary>
+    public byte[]? OwnEntryJson { get; init; }
 
     /// <summary>A JSON array of prize tiers.</summary>
     public required byte[] PrizesJson { get; init; }

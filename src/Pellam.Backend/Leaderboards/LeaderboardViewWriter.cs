@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -24,9 +25,41 @@ public sealed class LeaderboardViewWriter : JsonConverter<LeaderboardView>
         writer.WriteString("season_starts_at", value.SeasonStartsAt);
         writer.WriteString("stats_name", value.StatsName);
         writer.WritePropertyName("entries");
-        writer.WriteRawValue(value.EntriesJson, skipInputValidation: true);
+        WriteEntries(writer, value.EntriesJson, value.OwnEntryJson);
         writer.WritePropertyName("prizes");
         writer.WriteRawValue(value.PrizesJson, skipInputValidation: true);
         writer.WriteEndObject();
+    }
+
+    /// <summary>The shared array, with the caller's own entry as its last element when there is one.</summary>
+    private static void WriteEntries(Utf8JsonWriter writer, byte[] shared, byte[]? own)
+    {
+        if (own is null)
+        {
+            writer.WriteRawValue(shared, skipInputValidation: true);
+            return;
+        }
+
+        // Joined in a pooled buffer: the shared rows are not copied into a new array for every caller.
+        var empty = shared.Length == 2;
+        var length = shared.Length + (empty ? 0 : 1) + own.Length;
+        var joined = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            shared.AsSpan(0, shared.Length - 1).CopyTo(joined);
+            var at = shared.Length - 1;
+            if (!empty)
+            {
+                joined[at++] = (byte)',';
+            }
+
+            own.CopyTo(joined.AsSpan(at));
+            joined[length - 1] = (byte)']';
+            writer.WriteRawValue(joined.AsSpan(0, length), skipInputValidation: true);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(joined);
+        }
     }
 }

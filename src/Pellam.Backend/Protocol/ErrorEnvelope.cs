@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Json;
 using Tallowick.Backend.Data;
 using Tallowick.Backend.Json;
@@ -11,28 +10,32 @@ public static class ErrorEnvelope
     public static Task WriteAsync(HttpContext context, ApiException error) =>
         WriteAsync(context, error.HttpStatus, error.Status, error.Message, error.Details);
 
-    public static async Task WriteAsync(HttpContext context, int httpStatus, FunctionErrorCode status, string message, IReadOnlyDictionary<string, object?>? details = null)
+    public static Task WriteAsync(HttpContext context, int httpStatus, FunctionErrorCode status, string message, IReadOnlyDictionary<string, object?>? details = null)
     {
         if (context.Response.HasStarted)
         {
-            return;
+            return Task.CompletedTask;
         }
 
-        context.Response.StatusCode = httpStatus;
-        context.Response.ContentType = "application/json; charset=utf-8";
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer))
+        return JsonAnswer.WriteAsync(context, httpStatus, (status, message, details), static (writer, error) =>
         {
             writer.WriteStartObject();
             writer.WriteStartObject("error");
-            writer.WriteString("status", status.ToWireText());
-            writer.WriteString("message", message);
+            writer.WriteString("status", error.status.ToWireText());
+            writer.WriteString("message", error.message);
             writer.WritePropertyName("details");
-            JsonSerializer.Serialize(writer, details ?? new Dictionary<string, object?>(), RecordJson.Settings);
-            writer.WriteEndObject();
-            writer.WriteEndObject();
-        }
+            if (error.details is null)
+            {
+                writer.WriteStartObject();
+                writer.WriteEndObject();
+            }
+            else
+            {
+                JsonSerializer.Serialize(writer, error.details, RecordJson.Settings);
+            }
 
-        await context.Response.Body.WriteAsync(buffer.WrittenMemory, context.RequestAborted);
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        });
     }
 }

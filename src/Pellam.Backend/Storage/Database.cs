@@ -37,7 +37,7 @@ public sealed class Database : IAsyncDisposable
         {
             Engine = DatabaseEngine.Postgres;
             connectionString = settings.Postgres;
-            postgres = NpgsqlDataSource.Create(connectionString);
+            postgres = CreatePostgres(connectionString);
             return;
         }
 
@@ -55,6 +55,22 @@ public sealed class Database : IAsyncDisposable
     }
 
     public DatabaseEngine Engine { get; }
+
+    private static NpgsqlDataSource CreatePostgres(string connectionString)
+    {
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        var settings = builder.ConnectionStringBuilder;
+        // The service runs the same few statements all the time: prepared once per connection, PostgreSQL
+        // neither parses nor plans them again (a connection string that sets its own figure keeps it).
+        if (settings.MaxAutoPrepare == 0)
+        {
+            settings.MaxAutoPrepare = 64;
+        }
+
+        // No statement changes a session's settings, so a connection needs no reset when it goes back to the pool.
+        settings.NoResetOnClose = true;
+        return builder.Build();
+    }
 
     /// <summary>The SQLite data folder; null with PostgreSQL.</summary>
     public string? DataFolder { get; }

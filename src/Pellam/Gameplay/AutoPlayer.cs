@@ -72,15 +72,36 @@ public sealed class AutoPlayer : Component, IFrameUpdate
             return;
         }
 
+        if (search.Searching)
+        {
+            if (!thrower.Aiming)
+            {
+                // The gift left the hand some other way (the run ended): this aim is no longer wanted.
+                search.Cancel();
+                VirtualInputRegistry.SetButtonUp(fireKey);
+            }
+            else if (!director.Paused && search.Advance(ThrowSearch.QUICK_THROWS_PER_FRAME, ThrowSearch.TRACED_THROWS_PER_FRAME))
+            {
+                aim = search.Result;
+                releaseFrames = 2;
+            }
+
+            return;
+        }
+
         if (holdingFrames >= 0)
         {
             // The press is seen a frame later, by the thrower before or after this: wait for the gift in hand,
-            // then aim with its own body and the part's zones.
+            // then aim with its own body and the part's zones, a few throws tried each frame.
             if (thrower is { Loaded: true, Aiming: true } && MapGenerator.Instance?.currentPart?.Basket is { } held && director.player.throwDisplay is { } display)
             {
                 holdingFrames = -1;
-                aim = search.Find(display, thrower, held, MapGenerator.Instance?.currentPart);
-                releaseFrames = 2;
+                search.Begin(display, thrower, held, MapGenerator.Instance?.currentPart);
+                if (search.Advance(ThrowSearch.QUICK_THROWS_PER_FRAME, ThrowSearch.TRACED_THROWS_PER_FRAME))
+                {
+                    aim = search.Result;
+                    releaseFrames = 2;
+                }
             }
             else if (++holdingFrames > HOLD_FRAMES)
             {

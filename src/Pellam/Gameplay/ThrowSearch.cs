@@ -26,6 +26,14 @@ public sealed class ThrowSearch
     public const float FALL_MARGIN = 0.5f;
     public const float EXTRA_SECONDS = 0.3f;
 
+    /// <summary>
+    /// Throws a search spread over frames tries per frame, through the zones alone (for a part without zones:
+    /// each zone costs about as much as the flight itself, so a part with zones tries fewer) and against the
+    /// colliders: it takes a few frames, as a player takes a moment to aim, and holds no frame up.
+    /// </summary>
+    public const int QUICK_THROWS_PER_FRAME = 32;
+    public const int TRACED_THROWS_PER_FRAME = 1;
+
     /// <summary>The error given to a throw whose path never drops through the opening's height.</summary>
     private const float NO_CROSSING = float.MaxValue / 2f;
 
@@ -35,6 +43,29 @@ public sealed class ThrowSearch
     private Vector2[] path = [];
     private float wallLeft = float.MinValue;
     private float wallRight = float.MaxValue;
+    private GiftThrower? thrower;
+    private FlightSetup quick;
+    private PhysicsWorld2D? contacts;
+    private Vector2 start;
+    private Vector2 target;
+    private float side;
+    private float x;
+    private float y;
+    private int candidate;
+    private Phase phase = Phase.Done;
+
+    private enum Phase
+    {
+        Quick,
+        Traced,
+        Done,
+    }
+
+    /// <summary>A search is under way: begun and not yet over.</summary>
+    public bool Searching => phase != Phase.Done;
+
+    /// <summary>The throw axes the last finished search chose.</summary>
+    public Vector2 Result { get; private set; }
 
     /// <summary>The centre of the basket's opening, where a scoring gift passes going down.</summary>
     public static Vector2 Opening(GiftBasket basket)
@@ -47,22 +78,39 @@ public sealed class ThrowSearch
         return (basket.container ?? basket.Transform).Position + new Vector2(0, BasketArt.Height * 0.5f);
     }
 
-    /// <summary>The throw axes that score in <paramref name="basket"/> of <paramref name="part"/>, or the best try when none is clean.</summary>
+    /// <summary>The throw axes that score in <paramref name="basket"/> of <paramref name="part"/>, or the best try when none is clean, found at once.</summary>
     public Vector2 Find(ThrowInputDisplay display, GiftThrower thrower, GiftBasket basket, MapPart? part)
     {
-        var target = Opening(basket);
-        var first = display.SetupFor(0f, 0f, contacts: false);
-        var start = first.Start;
-        var steps = Math.Max(1, (int)MathF.Ceiling(ThrowInputDisplay.MAX_PREDICTION_SECONDS / first.Step));
+        Begin(display, thrower, basket, part);
+        while (!Advance(int.MaxValue, int.MaxValue))
+        {
+        }
+
+        return Result;
+    }
+
+    /// <summary>
+    /// Starts a search that <see cref="Advance"/> carries on a few throws at a time, as a player takes a
+    /// moment to aim: the flight's start, body, zones and the walls are read now, so the throw found is the
+    /// one <see cref="Find"/> would find now.
+    /// </summary>
+    public void Begin(ThrowInputDisplay display, GiftThrower thrower, GiftBasket basket, MapPart? part)
+    {
+        this.thrower = thrower;
+        target = Opening(basket);
+        quick = display.SetupFor(0f, 0f, contacts: false);
+        contacts = display.SetupFor(0f, 0f, contacts: true).Contacts;
+        start = quick.Start;
+        var steps = Math.Max(1, (int)MathF.Ceiling(ThrowInputDisplay.MAX_PREDICTION_SECONDS / quick.Step));
         if (path.Length != steps)
         {
             path = new Vector2[steps];
         }
 
-        var side = target.X >= start.X ? 1f : -1f;
+        side = target.X >= start.X ? 1f : -1f;
 
         // The walls stand at the sides of the view: a free flight that passes them would be stopped there.
-        var reach = first.Reach;
+        var reach = quick.Reach;
         if (display.World.Rendering.MainCamera is { } camera)
         {
             wallLeft = camera.Transform.Position.X - camera.HalfWidth + reach;
@@ -73,32 +121,77 @@ public sealed class ThrowSearch
             wallLeft = float.MinValue;
             wallRight = float.MaxValue;
         }
+
         CollectHinges(part);
         for (var i = 0; i < CANDIDATES; i++)
         {
             candidateErrors[i] = float.MaxValue;
         }
 
-        // A quick pass through the zones' forces alone keeps the best few throws ...
-        for (var x = 0f; x <= 1f; x += SEARCH_STEP)
+        x = 0f;
+        y = ThrowInput.MIN_VERTICAL;
+        candidate = 0;
+        Result = new Vector2(0.3f * side, 0.6f);
+        phase = Phase.Quick;
+    }
+
+    /// <summary>
+    /// Tries at most <paramref name="quickThrows"/> flights through the zones alone (shared out by the number
+    /// of zones, one at least) and <paramref name="tracedThrows"/> against the colliders; true once the search
+    /// is over and <see cref="Result"/> holds its throw.
+    /// </summary>
+    public bool Advance(int quickThrows, int tracedThrows)
+    {
+        var free = Math.Max(1, quickThrows / (1 + (quick.Forces?.ZoneCount ?? 0)));
+        if (phase == Phase.Quick)
         {
-            for (var y = ThrowInput.MIN_VERTICAL; y <= 1f; y += SEARCH_STEP)
+            AdvanceQuick(free);
+            return false;
+        }
+
+        if (phase == Phase.Traced)
+        {
+            AdvanceTraced(free, tracedThrows);
+        }
+
+        return phase == Phase.Done;
+    }
+
+    /// <summary>Stops a search under way; its throw is not taken.</summary>
+    public void Cancel()
+    {
+        phase = Phase.Done;
+        thrower = null;
+    }
+
+    // A quick pass through the zones' forces alone keeps the best few throws ...
+    private void AdvanceQuick(int budget)
+    {
+        for (; x <= 1f; x += SEARCH_STEP, y = ThrowInput.MIN_VERTICAL)
+        {
+            for (; y <= 1f; y += SEARCH_STEP)
             {
+                if (budget <= 0)
+                {
+                    return;
+                }
+
                 var axes = new Vector2(x * side, y);
                 var power = axes.Length();
-                if (power > ThrowInput.MAX_THROW_LENGTH || power <= thrower.minThrowPower)
+                if (power > ThrowInput.MAX_THROW_LENGTH || power <= thrower!.minThrowPower)
                 {
                     continue;
                 }
 
-                var quick = display.SetupFor(axes.X, axes.Y, contacts: false);
-                var followed = StepsToFallPast(quick, target.Y);
+                var flight = Launch(axes, withContacts: false);
+                var followed = StepsToFallPast(flight, target.Y);
                 if (followed == 0)
                 {
                     continue;
                 }
 
-                var count = FlightPrediction.Trace(quick, path.AsSpan(0, followed), out _);
+                budget--;
+                var count = FlightPrediction.Trace(flight, path.AsSpan(0, followed), out _);
 
                 // Prefer gentler throws among equally good ones: they bounce less off the rim.
                 var error = CrossingError(start, target, count, out _) + power * 0.01f;
@@ -106,36 +199,64 @@ public sealed class ThrowSearch
             }
         }
 
-        // ... and the first of them, best first, that reaches the opening before touching anything wins.
         SortCandidates();
-        for (var i = 0; i < CANDIDATES; i++)
+        phase = Phase.Traced;
+    }
+
+    // ... and the first of them, best first, that reaches the opening before touching anything wins.
+    private void AdvanceTraced(int freeBudget, int tracedBudget)
+    {
+        for (; candidate < CANDIDATES; candidate++)
         {
-            if (candidateErrors[i] >= NO_CROSSING)
+            if (candidateErrors[candidate] >= NO_CROSSING)
             {
                 break;
             }
 
+            if (freeBudget <= 0 || tracedBudget <= 0)
+            {
+                return;
+            }
+
             // The turning bars are checked on the free flight first: it costs no collider queries.
-            var axes = candidateAxes[i];
-            var setup = display.SetupFor(axes.X, axes.Y, contacts: false);
+            var axes = candidateAxes[candidate];
+            var setup = Launch(axes, withContacts: false);
             var followed = Math.Max(1, StepsToFallPast(setup, target.Y));
             var count = FlightPrediction.Trace(setup, path.AsSpan(0, followed), out _);
+            freeBudget--;
             CrossingError(start, target, count, out var freeCrossing);
             if (freeCrossing < 0 || !ClearsBars(freeCrossing, setup.Reach))
             {
                 continue;
             }
 
-            setup.Contacts = display.SetupFor(axes.X, axes.Y, contacts: true).Contacts;
+            setup.Contacts = contacts;
             count = FlightPrediction.Trace(setup, path.AsSpan(0, followed), out _);
+            tracedBudget--;
             var error = CrossingError(start, target, count, out var crossingIndex);
             if (crossingIndex >= 0 && error <= OPENING_TOLERANCE)
             {
-                return axes;
+                Finish(axes);
+                return;
             }
         }
 
-        return candidateErrors[0] < NO_CROSSING ? candidateAxes[0] : new Vector2(0.3f * side, 0.6f);
+        Finish(candidateErrors[0] < NO_CROSSING ? candidateAxes[0] : Result);
+    }
+
+    private FlightSetup Launch(Vector2 axes, bool withContacts)
+    {
+        var flight = quick;
+        flight.Velocity = thrower!.GetVelocity(axes.X, axes.Y);
+        flight.Contacts = withContacts ? contacts : null;
+        return flight;
+    }
+
+    private void Finish(Vector2 axes)
+    {
+        Result = axes;
+        phase = Phase.Done;
+        thrower = null;
     }
 
     /// <summary>

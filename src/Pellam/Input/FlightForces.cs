@@ -25,6 +25,9 @@ public sealed class FlightForces
     /// <summary>No zone acts on the flight.</summary>
     public bool IsEmpty => winds.Count == 0 && suctions.Count == 0;
 
+    /// <summary>The zones acting on the flight: each adds about a flight's own cost to every predicted point.</summary>
+    public int ZoneCount => winds.Count + suctions.Count;
+
     /// <summary>Reads the zones of <paramref name="part"/> (none without a part); the same part is read once per use of it.</summary>
     public void Gather(MapPart? part)
     {

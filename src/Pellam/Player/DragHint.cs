@@ -21,6 +21,7 @@ public sealed class DragHint : Component, IFrameUpdate
     public SpriteRenderer? arrowHead;
     public SpriteRenderer[] trail = [];
 
+    private readonly ThrowSearch search = new();
     private Vector2 direction = Vector2.UnitY;
     private float length = REACH;
     private bool showing;
@@ -47,14 +48,31 @@ public sealed class DragHint : Component, IFrameUpdate
         elapsed = 0f;
     }
 
+    /// <summary>Shows the drag that throws into <paramref name="basket"/>, once the search spread over the next few frames has found it.</summary>
+    public void ShowFor(ThrowInputDisplay display, GiftBasket basket, MapPart? part)
+    {
+        if (thrower is null)
+        {
+            return;
+        }
+
+        search.Begin(display, thrower, basket, part);
+    }
+
     public void Hide()
     {
+        search.Cancel();
         showing = false;
         SetVisible(false);
     }
 
     public void OnFrame()
     {
+        if (search.Searching && search.Advance(ThrowSearch.QUICK_THROWS_PER_FRAME, ThrowSearch.TRACED_THROWS_PER_FRAME))
+        {
+            Show(search.Result);
+        }
+
         var visible = showing && thrower is { Enabled: true, Loaded: true, Aiming: false, throwPoint: not null };
         SetVisible(visible);
         if (!visible)

@@ -50,7 +50,6 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
     private int bestBeforeRun;
     private bool leaving;
     private float timeScaleBeforePause = 1f;
-    private ThrowSearch? hintSearch;
 
     /// <summary>Levels passed since the program started (for reports).</summary>
     public int LevelsPassed { get; private set; }
@@ -350,10 +349,9 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
         cameraController?.ShowMask(true);
 
         // The hint drags the way that throws into this level's basket, found by the game's own prediction.
-        if (dragHint is not null && player?.thrower is { } thrower && player.throwDisplay is { } display && map?.currentPart is { Basket: { } basket } part)
+        if (dragHint is not null && player?.thrower is not null && player.throwDisplay is { } display && map?.currentPart is { Basket: { } basket } part)
         {
-            hintSearch ??= new ThrowSearch();
-            dragHint.Show(hintSearch.Find(display, thrower, basket, part));
+            dragHint.ShowFor(display, basket, part);
         }
     }
 

@@ -18,6 +18,8 @@ public sealed class ProtocolTests
     [InlineData("{\"data\": 5}")]
     [InlineData("{\"data\": []}")]
     [InlineData("")]
+    [InlineData("{\"data\": {\"version_number\": 0}} {\"data\": {}}")]
+    [InlineData("{\"data\": {\"version_number\": 0}} x")]
     [InlineData("{\"data\": {\"version_number\": \"1\"}}")]
     [InlineData("{\"data\": {\"version_number\": 1.5}}")]
     [InlineData("{\"data\": {\"version_number\": 1, \"extra_data\": [1]}}")]

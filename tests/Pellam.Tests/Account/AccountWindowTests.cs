@@ -22,7 +22,7 @@ public sealed class AccountWindowTests
             Frames,
             (world, frame, folder) =>
             {
-                if (openedAt < 0 && AccountManager.Status == AccountStatus.Guest && Tallowick.Assets.AssetManager.AssetsReady && world.FindByName("Account") is { } button && button.GetComponent<Button>() is { } open)
+                if (openedAt < 0 && AccountManager.Status == AccountStatus.Guest && Tallowick.Assets.AssetManager.AssetsReady && LoadingScreenGone(world) && world.FindByName("Account") is { } button && button.GetComponent<Button>() is { } open)
                 {
                     open.OnClick.Invoke();
                     openedAt = frame;
@@ -51,4 +51,8 @@ public sealed class AccountWindowTests
             Assert.Skip(skip);
         }
     }
+
+    // The loading screen fades out over the menu and then switches itself off; the picture is taken after that.
+    private static bool LoadingScreenGone(Engine.Core.GameWorld world) =>
+        world.FindObjectOfType<Tallowick.Scenes.LoadingDisplay>(includeInactive: true) is not { SceneObject.ActiveSelf: true };
 }

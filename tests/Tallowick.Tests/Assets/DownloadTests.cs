@@ -96,6 +96,27 @@ public sealed class DownloadTests
         }
     }
 
+    [Fact]
+    public void A_world_picture_that_cannot_be_had_shows_its_default_and_says_so()
+    {
+        using var test = new TestWorld();
+        test.StartGame();
+        var picture = test.World.CreateObject("Sign");
+        var renderer = picture.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var network = picture.AddComponent<Tallowick.Rendering.NetworkTexture>();
+        network.url = $"http://127.0.0.1:{LiveService.FreePort()}/images/sign.png";
+        network.defaultImage = new Engine.Rendering.Texture(4, 2);
+
+        for (var i = 0; i < 3000 && !test.Logged(LogLevel.Error, "could not be downloaded"); i++)
+        {
+            test.Host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(test.Logged(LogLevel.Error, "Image for Sign could not be downloaded."));
+        Assert.Equal(4, renderer.Sprite.Texture?.Width);
+    }
+
     private static UiImage Show(TestWorld test, string url)
     {
         test.StartGame();

@@ -13,6 +13,9 @@ public sealed class LocalNotificationTests
 {
     private static readonly DateTime Start = new(2026, 12, 24, 18, 0, 0, DateTimeKind.Utc);
 
+    // A loaded machine can take seconds to pass a message through the bus.
+    private static readonly TimeSpan BusyMachineTimeout = TimeSpan.FromSeconds(30);
+
     [Theory]
     [InlineData(90.7, 90_000)]
     [InlineData(0.9, 0)]
@@ -29,7 +32,7 @@ public sealed class LocalNotificationTests
     {
         using var bus = PrivateSessionBus.Start();
         using var daemon = await TestNotificationDaemon.StartAsync(bus.Address);
-        using var notifier = new FreedesktopNotifier(bus.Address, "Pellam");
+        using var notifier = new FreedesktopNotifier(bus.Address, "Pellam", BusyMachineTimeout);
         using var test = new TestWorld();
         test.World.Device.Notifier = notifier;
         test.StartGame();
@@ -58,7 +61,7 @@ public sealed class LocalNotificationTests
     {
         using var bus = PrivateSessionBus.Start();
         using var daemon = await TestNotificationDaemon.StartAsync(bus.Address);
-        using var notifier = new FreedesktopNotifier(bus.Address, "Pellam");
+        using var notifier = new FreedesktopNotifier(bus.Address, "Pellam", BusyMachineTimeout);
         using var test = new TestWorld();
         test.World.Device.Notifier = notifier;
         test.StartGame();

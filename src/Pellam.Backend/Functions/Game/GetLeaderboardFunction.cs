@@ -10,8 +10,6 @@ namespace Pellam.Backend.Functions.Game;
 /// </summary>
 public sealed class GetLeaderboardFunction(LeaderboardCatalogue catalogue, SeasonStore seasons, LeaderboardStore store) : IBackendFunction
 {
-    private static readonly byte[] Comma = ","u8.ToArray();
-
     private readonly Dictionary<string, byte[]> prizes = PrizesOf(catalogue);
 
     public string Name => "get_leaderboard";
@@ -40,10 +38,10 @@ public sealed class GetLeaderboardFunction(LeaderboardCatalogue catalogue, Seaso
             listed |= row.UserId == userId;
         }
 
-        var entries = top.EntriesJson;
+        byte[]? ownEntry = null;
         if (!listed && await store.OwnRowAsync(board.Slug, season.SeasonNumber, userId) is { } own)
         {
-            entries = Append(top.EntriesJson, JsonSerializer.SerializeToUtf8Bytes(own.ToEntry(), RecordJson.Settings));
+            ownEntry = JsonSerializer.SerializeToUtf8Bytes(own.ToEntry(), RecordJson.Settings);
         }
 
         return new LeaderboardView
@@ -56,27 +54,10 @@ public sealed class GetLeaderboardFunction(LeaderboardCatalogue catalogue, Seaso
             SeasonEndsAt = DateTimeOffset.FromUnixTimeMilliseconds(season.EndsAt),
             IsFinalised = season.IsFinalised,
             EntriesGeneratedAt = top.GeneratedAt,
-            EntriesJson = entries,
+            EntriesJson = top.EntriesJson,
+            OwnEntryJson = ownEntry,
             PrizesJson = prizes[board.Slug],
         };
-    }
-
-    /// <summary>The array <paramref name="array"/> with <paramref name="item"/> as its last element.</summary>
-    private static byte[] Append(byte[] array, byte[] item)
-    {
-        var empty = array.Length == 2;
-        var joined = new byte[array.Length - 1 + (empty ? 0 : Comma.Length) + item.Length + 1];
-        array.AsSpan(0, array.Length - 1).CopyTo(joined);
-        var at = array.Length - 1;
-        if (!empty)
-        {
-            Comma.CopyTo(joined.AsSpan(at));
-            at += Comma.Length;
-        }
-
-        item.CopyTo(joined.AsSpan(at));
-        joined[^1] = (byte)']';
-        return joined;
     }
 
     private static Dictionary<string, byte[]> PrizesOf(LeaderboardCatalogue catalogue)
