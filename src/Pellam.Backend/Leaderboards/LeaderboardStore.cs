@@ -59,9 +59,26 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
             """,
             new { slug, seasonNumber, userId }));
 
-    /// <summary>The player's row with its rank, or null when the player posted nothing in the season.</summary>
-    public Task<RankedRow?> OwnRowAsync(string slug, long seasonNumber, string userId) =>
-        database.ReadAsync(connection => connection.QuerySingleOrDefaultAsync<RankedRow?>(
+    /// <summary>
+    /// The player's row with its rank, or null when the player posted nothing in the season. The value is read
+    /// fresh; the rank counts the others as they stood when the season's top rows were read (as the top rows
+    /// themselves do), so no request counts the whole season.
+    /// </summary>
+    public async Task<RankedRow?> OwnRowAsync(string slug, long seasonNumber, string userId)
+    {
+        var own = await BestAsync(slug, seasonNumber, userId);
+        if (own is null)
+        {
+            return null;
+        }
+
+        if (cache.GetValueOrDefault((slug, seasonNumber)) is { } top)
+        {
+            own.Rank = top.Ranks.RankOf(own.StatsValue);
+            return own;
+        }
+
+        return await database.ReadAsync(connection => connection.QuerySingleOrDefaultAsync<RankedRow?>(
             """
             SELECT b.user_id, b.stats_value, b.scored_at, p.nickname,
                 1 + (SELECT COUNT(*) FROM best_stats o
@@ -70,6 +87,7 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
             WHERE b.leaderboard_slug = @slug AND b.season_number = @seasonNumber AND b.user_id = @userId
             """,
             new { slug, seasonNumber, userId }));
+    }
 
     /// <summary>
     /// The best <paramref name="limit"/> rows of a season and when they were read. Once the cache interval is
@@ -122,9 +140,16 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
                 entries.Add(row.ToEntry());
             }
 
+            var counts = (await database.ReadAsync(connection => connection.QueryAsync<(long, long)>(
+                """
+                SELECT stats_value, COUNT(*) FROM best_stats
+                WHERE leaderboard_slug = @slug AND season_number = @seasonNumber
+                GROUP BY stats_value ORDER BY stats_value DESC
+                """,
+                new { slug = key.Slug, seasonNumber = key.Season }))).AsList();
             var json = JsonSerializer.SerializeToUtf8Bytes(entries, RecordJson.Settings);
             var now = clock.GetUtcNow();
-            var top = new TopRows(rows, json, now, now.AddMilliseconds(options.Value.LeaderboardCacheMilliseconds));
+            var top = new TopRows(rows, json, now, now.AddMilliseconds(options.Value.LeaderboardCacheMilliseconds)) { Ranks = SeasonRanks.From(counts) };
             cache[key] = top;
             return top;
         }

@@ -9,6 +9,7 @@ public sealed class BackendLeaderboard : ILeaderboardService
     {
     }
 
+    /// <summary>Posts through the leaderboard manager, so the player's bests follow each answer.</summary>
     public void UpdatePlayerStats(IReadOnlyDictionary<string, int> stats) =>
-        CloudFunction.Instance?.UpdatePlayerStats(stats, null, null);
+        LeaderboardManager.Instance?.UpdatePlayerStats(stats, null, null);
 }

@@ -36,7 +36,7 @@ public static class ContentCheck
 
     /// <summary>
     /// Without a language the game offers the others; without a font it draws with the built-in one;
-    /// without the advertising files it shows no advertisements; without the backend's settings it plays offline;
+    /// without the advertising files it shows no advertisements; without the backend's settings (the account, cloud save, leaderboards and prizes) it plays offline;
     /// without the free-gift files it offers no free gifts.
     /// </summary>
     public static readonly string[] OPTIONAL_FILES =
@@ -53,7 +53,13 @@ public static class ContentCheck
         "data/backend/accounts.json",
         "data/backend/connection.json",
         "data/backend/functions.json",
+        "data/backend/leaderboard-manager.json",
+        "data/backend/leaderboards.json",
+        "data/backend/player-data.json",
         "data/backend/popups.json",
+        "data/backend/prize-bindings.json",
+        "data/backend/prize-rewards.json",
+        "data/backend/profanity.json",
         "data/backend/remote-config-manager.json",
         "data/backend/service-account.json",
         "data/free-gifts/remote-defaults.json",

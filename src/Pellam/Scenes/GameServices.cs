@@ -73,6 +73,7 @@ public static class GameServices
         {
             controller.Account = BackendAccountStatus.Instance;
             controller.Leaderboard = BackendLeaderboard.Instance;
+            controller.CloudSave = BackendCloudSave.Instance;
         }
 
         world.Scenes.KeepAcrossLoads(services);

@@ -23,6 +23,7 @@ public static class MenuScene
         {
             screens.achievementsScreen = GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
             AccountPanelBuilder.BuildScreen(scene, screens.startPanel.SceneObject);
+            LeaderboardScreenBuilder.BuildScreen(scene, screens.startPanel.SceneObject, Key.GetKey("(Score) Best Level") as Score, coins);
             AdPlacementsBuilder.BuildMenuButton(screens.startPanel.SceneObject);
             FreeGiftCornerBuilder.Build(screens.startPanel.SceneObject);
         }

@@ -63,6 +63,11 @@ public sealed class AssetTypeRegistry
         registry.Register<Backend.AccountManager>("AccountManager");
         registry.Register<Backend.CloudFunction>("CloudFunction");
         registry.Register<Backend.ServiceAccountProvider>("ServiceAccountProvider");
+        registry.Register<Backend.PlayerDataManager>("PlayerDataManager");
+        registry.Register<Backend.LeaderboardManager>("LeaderboardManager");
+        registry.Register<Backend.OnlineLeaderboardData>("OnlineLeaderboardData");
+        registry.Register<Multiplayer.ProfanityFilter>("ProfanityFilter");
+        registry.Register<Entities.CoinRewardEntity>("CoinRewardEntity");
         registry.Register<Backend.RemoteConfigManager>("RemoteConfigManager");
         registry.Register<Monetization.AdsCriteria>("AdsCriteria");
         registry.Register<Monetization.AdsCriteriaCollection>("AdsCriteriaCollection");

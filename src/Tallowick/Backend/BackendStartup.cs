@@ -14,6 +14,8 @@ public sealed class BackendStartup : Component
     {
         ServiceAccountProvider.Instance?.Initialize();
         AccountManager.Instance?.Initialize();
+        PlayerDataManager.Instance?.Initialize();
+        LeaderboardManager.Instance?.Initialize();
         BackendManager.Instance?.Initialize();
         Assets.AssetManager.InvokeOnAssetsLoaded(static () => RemoteConfigManager.Instance?.Initialize());
     }

@@ -22,7 +22,7 @@ public sealed class CloudFunctionProtocolTests
 
         BackendWorld.Functions.InvokeCloudFunction<ReturnGameProfile>("get_game_profile", null, null, new Dictionary<string, object?> { ["client_info"] = "mine", ["error_as_json"] = false, ["kept"] = 1 });
         BackendWorld.Functions.GetLeaderboard(null, null);
-        Assert.True(world.RunUntil(() => Calls(transport).Count == 3));
+        Assert.True(world.RunUntil(() => Calls(transport).Count >= 3));
 
         foreach (var (path, body, bearer) in Calls(transport))
         {

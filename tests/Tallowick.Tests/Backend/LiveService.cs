@@ -26,14 +26,14 @@ public sealed class LiveService : IAsyncDisposable
     /// <summary>The service's administration key, for what only the maker does (queueing a push message).</summary>
     public string AdminKey => app.Services.GetRequiredService<Pellam.Backend.Storage.SecretStore>().AdminKey;
 
-    /// <summary>Starts the service on <paramref name="port"/> (a free one when null).</summary>
-    public static async Task<LiveService> StartAsync(int? port = null, string? folder = null)
+    /// <summary>Starts the service on <paramref name="port"/> (a free one when null), with <paramref name="settings"/> as further command-line settings.</summary>
+    public static async Task<LiveService> StartAsync(int? port = null, string? folder = null, params string[] settings)
     {
         var owns = folder is null;
         folder ??= Directory.CreateTempSubdirectory("pellam-service-").FullName;
         var chosen = port ?? FreePort();
         var address = new Uri($"http://127.0.0.1:{chosen}/");
-        var app = BackendHost.Build(["--data", folder, "--urls", address.AbsoluteUri.TrimEnd('/'), "--Logging:LogLevel:Default", "Warning"], readEnvironment: false);
+        var app = BackendHost.Build(["--data", folder, "--urls", address.AbsoluteUri.TrimEnd('/'), "--Logging:LogLevel:Default", "Warning", .. settings], readEnvironment: false);
         await app.StartAsync();
         return new LiveService(app, folder, owns, address);
     }
