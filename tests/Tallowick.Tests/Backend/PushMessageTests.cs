@@ -17,7 +17,6 @@ public sealed class PushMessageTests
         world.Test.World.Device.Notifier = notifier;
         Assert.True(world.RunUntil(() => AccountManager.IsLoggedIn), "the player never signed in");
         var handler = world.Test.World.CreateObject("Push").AddComponent<MessageEventHandler>();
-        var heardOn = new List<int>();
         world.Step();
 
         await QueueAsync(service, AccountManager.UserId!, "In play", "Seen in the game");
@@ -25,7 +24,8 @@ public sealed class PushMessageTests
         Assert.Equal("In play", handler.LastMessage!.Title);
         Assert.Equal(0, handler.ShownCount);
 
-        world.Test.World.ApplicationFocus(false);
+        // The window goes to the background; the world's own focus events are tested with the engine.
+        handler.OnApplicationFocus(false);
         await QueueAsync(service, AccountManager.UserId!, "Gift ready", "Your free gift is waiting");
         Assert.True(world.RunUntil(() => handler.ReceivedCount == 2, 5000), "the second message never arrived");
         Assert.Equal(1, handler.ShownCount);
