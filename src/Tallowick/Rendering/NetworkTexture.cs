@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine.Rendering;
 using Engine.Scenes;
 using Tallowick.Assets.Downloads;
@@ -22,32 +21,15 @@ public sealed class NetworkTexture : Component
     protected override void OnStart()
     {
         material ??= SceneObject.GetComponent<SpriteRenderer>();
-        if (material is not null)
+        if (material is { } target)
         {
-            StartRoutine(Load(material));
+            StartRoutine(PictureDownload.Load(url, SceneObject.Name, texture =>
+            {
+                if ((texture ?? defaultImage) is { } picture)
+                {
+                    target.Sprite = new Sprite(picture);
+                }
+            }));
         }
-    }
-
-    private IEnumerator Load(SpriteRenderer target)
-    {
-        var loading = ImageCache.LoadAsync(url);
-        while (!loading.IsCompleted)
-        {
-            yield return null;
-        }
-
-        var (texture, error) = loading.IsCompletedSuccessfully ? loading.Result : (null, loading.Exception?.GetBaseException().Message);
-        if (texture is not null)
-        {
-            target.Sprite = new Sprite(texture);
-            yield break;
-        }
-
-        if (defaultImage is not null)
-        {
-            target.Sprite = new Sprite(defaultImage);
-        }
-
-        Engine.Logging.Log.Error("Image for " + SceneObject.Name + " could not be downloaded. " + error);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
@@ -20,28 +19,9 @@ public sealed class NetworkImage : Component
     protected override void OnStart()
     {
         image ??= SceneObject.GetComponent<UiImage>();
-        if (image is not null)
+        if (image is { } target)
         {
-            StartRoutine(Load(image));
+            StartRoutine(PictureDownload.Load(url, SceneObject.Name, texture => target.Sprite = texture is null ? defaultImage : new Sprite(texture)));
         }
-    }
-
-    private IEnumerator Load(UiImage target)
-    {
-        var loading = ImageCache.LoadAsync(url);
-        while (!loading.IsCompleted)
-        {
-            yield return null;
-        }
-
-        var (texture, error) = loading.IsCompletedSuccessfully ? loading.Result : (null, loading.Exception?.GetBaseException().Message);
-        if (texture is not null)
-        {
-            target.Sprite = new Sprite(texture);
-            yield break;
-        }
-
-        target.Sprite = defaultImage;
-        Engine.Logging.Log.Error("Image for " + SceneObject.Name + " could not be downloaded. " + error);
     }
 }
