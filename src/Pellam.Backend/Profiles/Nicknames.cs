@@ -1,3 +1,4 @@
+using Tallowick.Backend.Data;
 using System.Globalization;
 using System.Text;
 using Pellam.Backend.Protocol;
@@ -11,38 +12,20 @@ namespace Pellam.Backend.Profiles;
 /// </summary>
 public sealed class Nicknames(ProfanityList profanity)
 {
-    public const int MIN_LENGTH = 3;
-    public const int MAX_LENGTH = 16;
+    public const int MIN_LENGTH = NicknameRule.MIN_LENGTH;
+    public const int MAX_LENGTH = NicknameRule.MAX_LENGTH;
 
     /// <summary>The nickname in its stored form (composed Unicode), or INVALID_ARGUMENT saying what is wrong.</summary>
     public string Check(string nickname)
     {
-        var text = nickname.Normalize(NormalizationForm.FormC);
-        var length = 0;
-        var previousIsSpace = true;
-        foreach (var rune in text.EnumerateRunes())
+        switch (NicknameRule.Check(nickname, out var text))
         {
-            length++;
-            var category = Rune.GetUnicodeCategory(rune);
-            var allowed = Rune.IsLetterOrDigit(rune)
-                || rune.Value is ' ' or '_' or '-' or '.'
-                || (!previousIsSpace && category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark);
-            if (!allowed)
-            {
+            case NicknameProblem.Characters:
                 throw ApiException.Invalid("A nickname may hold only letters, digits, spaces, '_', '-' and '.'.");
-            }
-
-            previousIsSpace = rune.Value == ' ';
-        }
-
-        if (length < MIN_LENGTH || length > MAX_LENGTH)
-        {
-            throw ApiException.Invalid($"A nickname must be {MIN_LENGTH} to {MAX_LENGTH} characters.");
-        }
-
-        if (text[0] == ' ' || text[^1] == ' ')
-        {
-            throw ApiException.Invalid("A nickname may not start or end with a space.");
+            case NicknameProblem.Length:
+                throw ApiException.Invalid($"A nickname must be {MIN_LENGTH} to {MAX_LENGTH} characters.");
+            case NicknameProblem.Spaces:
+                throw ApiException.Invalid("A nickname may not start or end with a space.");
         }
 
         if (profanity.Rejects(text))

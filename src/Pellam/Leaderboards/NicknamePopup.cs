@@ -1,3 +1,4 @@
+using Tallowick.Backend.Data;
 using System.Globalization;
 using System.Text;
 using Engine.Scenes;
@@ -15,8 +16,8 @@ using Tallowick.Multiplayer;
 public sealed class NicknamePopup : Component
 {
     public const string PREFS_KEY = "NickNameEntered";
-    public const int MIN_LENGTH = 3;
-    public const int MAX_LENGTH = 16;
+    public const int MIN_LENGTH = NicknameRule.MIN_LENGTH;
+    public const int MAX_LENGTH = NicknameRule.MAX_LENGTH;
 
     public InputField? nameInputField;
     public UiText? messageText;
@@ -148,31 +149,12 @@ public sealed class NicknamePopup : Component
     /// <summary>The text key saying what is wrong with <paramref name="name"/>, or null when it may be sent.</summary>
     public static string? Problem(string name, ProfanityFilter? filter)
     {
-        ArgumentNullException.ThrowIfNull(name);
-        var text = name.Normalize(NormalizationForm.FormC);
-        var length = 0;
-        var previousIsSpace = true;
-        foreach (var rune in text.EnumerateRunes())
+        return NicknameRule.Check(name, out var text) switch
         {
-            length++;
-            var category = Rune.GetUnicodeCategory(rune);
-            var allowed = Rune.IsLetterOrDigit(rune)
-                || rune.Value is ' ' or '_' or '-' or '.'
-                || (!previousIsSpace && category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark);
-            if (!allowed)
-            {
-                return "STR_NICKNAME_CHARACTERS";
-            }
-
-            previousIsSpace = rune.Value == ' ';
-        }
-
-        if (length < MIN_LENGTH || length > MAX_LENGTH || text[0] == ' ' || text[^1] == ' ')
-        {
-            return "STR_NICKNAME_LENGTH";
-        }
-
-        return filter?.IsBadWord(text) == true ? "STR_NICKNAME_REFUSED" : null;
+            NicknameProblem.Characters => "STR_NICKNAME_CHARACTERS",
+            NicknameProblem.Length or NicknameProblem.Spaces => "STR_NICKNAME_LENGTH",
+            _ => filter?.IsBadWord(text) == true ? "STR_NICKNAME_REFUSED" : null,
+        };
     }
 
     private void SetMessage(string text, bool error)
