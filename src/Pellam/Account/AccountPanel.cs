@@ -30,6 +30,9 @@ public sealed class AccountPanel : Component, IFrameUpdate
 
     public Engine.Rendering.Color noticeColor = Engine.Rendering.Color.FromHex("#7CF29A");
 
+    /// <summary>Turns the text keys into the player's language; set by the builder.</summary>
+    public Translator translator = Translator.Keys;
+
     private int shownVersion = -1;
     private string? noticeKey;
     private bool linking;
@@ -133,7 +136,7 @@ public sealed class AccountPanel : Component, IFrameUpdate
         _ => "STR_ACCOUNT_ERROR_GENERAL",
     };
 
-    private static string T(string key) => GameScreens.Translate(key);
+    private string T(string key) => translator.Translate(key);
 
     private void Send(ServiceAccountProvider.LoginType type)
     {

@@ -22,13 +22,13 @@ public static class AccountPanelBuilder
     private static readonly Color Placeholder = new(0.42f, 0.46f, 0.55f);
 
     /// <summary>The account screen of the menu behind an "Account" button at the top left of <paramref name="menu"/>.</summary>
-    public static SceneObject BuildScreen(Scene scene, SceneObject menu)
+    public static SceneObject BuildScreen(Scene scene, Translator translator, SceneObject menu)
     {
         var root = scene.CreateObject("Account Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         var screen = UiBuild.Fill(root, "Account Screen");
         UiBuild.Image(screen, Sprite.Square, Dim);
-        var panel = Build(screen, Vector2.Zero);
+        var panel = Build(screen, translator, Vector2.Zero);
         var back = UiBuild.Button(panel.SceneObject, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         back.OnClick.AddListener(() => screen.SetActive(false));
         screen.SetActive(false);
@@ -39,12 +39,12 @@ public static class AccountPanelBuilder
     }
 
     /// <summary>The panel itself, centred at <paramref name="position"/> on <paramref name="parent"/>.</summary>
-    public static AccountPanel Build(SceneObject parent, Vector2 position)
+    public static AccountPanel Build(SceneObject parent, Translator translator, Vector2 position)
     {
 
         var card = UiBuild.Rect(parent, "Account Panel", UiBuild.Centre, position, CardSize);
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.04f }, Panel);
-        var panel = card.AddComponent<AccountPanel>();
+        var panel = (AccountPanel)card.AddComponent(new AccountPanel { translator = translator });
         UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(880, 120)), "STR_ACCOUNT", 90, Palette.UiText, bold: true);
         panel.statusText = Wrapped(UiBuild.Label(UiBuild.Rect(card, "Status", UiBuild.Top, new Vector2(0, -175), new Vector2(860, 170)), string.Empty, 46, Palette.UiText));
         panel.messageText = Wrapped(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -355), new Vector2(860, 120)), string.Empty, 42, Palette.UiText));

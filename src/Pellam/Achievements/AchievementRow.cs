@@ -15,6 +15,9 @@ public sealed class AchievementRow : Component
     public Button? collectButton;
     public SceneObject? collectedMark;
 
+    /// <summary>Turns the text keys into the player's language; set by the builder.</summary>
+    public Translator translator = Translator.Keys;
+
     /// <summary>Pays the reward into the coins once; nothing when it is not completed or already collected.</summary>
     public void Collect()
     {
@@ -36,7 +39,7 @@ public sealed class AchievementRow : Component
 
         if (nameText is not null)
         {
-            nameText.Text = GameScreens.Translate(achievement.Name);
+            nameText.Text = translator.Translate(achievement.Name);
         }
 
         if (descriptionText is not null)

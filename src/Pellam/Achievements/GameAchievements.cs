@@ -58,11 +58,11 @@ public static class GameAchievements
     }
 
     /// <summary>Puts the achievements screen into the scene and an entry to it on <paramref name="menu"/>.</summary>
-    public static SceneObject BuildScreen(Scene scene, Score? coins, SceneObject menu, Vector2 buttonPosition)
+    public static SceneObject BuildScreen(Scene scene, Translator translator, Score? coins, SceneObject menu, Vector2 buttonPosition)
     {
         var root = scene.CreateObject("Achievements Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
-        var list = BuildList(root, coins);
+        var list = BuildList(root, translator, coins);
         var open = UiBuild.Button(menu, "Achievements", "STR_ACHIEVEMENTS", UiBuild.Centre, buttonPosition, new Vector2(560, 140), Palette.UiSoft, Palette.UiShadow);
         open.OnClick.AddListener(() => list.SetActive(true));
         return list;
@@ -117,7 +117,7 @@ public static class GameAchievements
         return [.. found];
     }
 
-    private static SceneObject BuildList(SceneObject root, Score? coins)
+    private static SceneObject BuildList(SceneObject root, Translator translator, Score? coins)
     {
         var screen = UiBuild.Fill(root, "Achievements");
         UiBuild.Image(screen, Sprite.Square, ListBackdrop).RaycastTarget = true;
@@ -128,7 +128,7 @@ public static class GameAchievements
         UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(RowWidth, 120)), "STR_ACHIEVEMENTS", 90, Palette.UiText, bold: true);
         for (var i = 0; i < achievements.Length; i++)
         {
-            BuildRow(card, achievements[i], coins, -180f - (i * RowHeight));
+            BuildRow(card, translator, achievements[i], coins, -180f - (i * RowHeight));
         }
 
         var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 140), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
@@ -137,10 +137,10 @@ public static class GameAchievements
         return screen;
     }
 
-    private static void BuildRow(SceneObject card, BaseAchievement achievement, Score? coins, float top)
+    private static void BuildRow(SceneObject card, Translator translator, BaseAchievement achievement, Score? coins, float top)
     {
         var line = UiBuild.Rect(card, "Achievement " + achievement.ID.ToString(CultureInfo.InvariantCulture), UiBuild.Top, new Vector2(0, top), new Vector2(RowWidth, RowHeight - 10f));
-        var row = line.AddComponent<AchievementRow>();
+        var row = (AchievementRow)line.AddComponent(new AchievementRow { translator = translator });
         row.achievement = achievement;
         row.coins = coins;
         var picture = UiBuild.Rect(line, "Icon", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(RowHeight - 30f, RowHeight - 30f));

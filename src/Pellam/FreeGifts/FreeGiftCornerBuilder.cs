@@ -21,7 +21,7 @@ public static class FreeGiftCornerBuilder
     private const float LabelInset = 135f;
     private static readonly Color Card = new(0.11f, 0.16f, 0.29f, 0.88f);
 
-    public static FreeGiftCorner? Build(SceneObject startPanel)
+    public static FreeGiftCorner? Build(SceneObject startPanel, Translator translator)
     {
         var timer = GameContent.Find<DateTimeTimer>(TimerAssetName);
         if (timer is null || Key.GetKey(GiftTypeAssetName) is not Entity giftType)
@@ -62,7 +62,7 @@ public static class FreeGiftCornerBuilder
         prompt.giftTimer = timer;
         prompt.appearChance = APPEAR_CHANCE;
         var card = UiBuild.Rect(holder, "Card", UiBuild.Centre, Vector2.Zero, CornerSize);
-        var open = UiBuild.Button(card, "Open", GameScreens.Translate("STR_FREE_GIFT_OPEN"), UiBuild.Centre, Vector2.Zero, CornerSize, Palette.Gold, Palette.UiAccentText);
+        var open = UiBuild.Button(card, "Open", translator.Translate("STR_FREE_GIFT_OPEN"), UiBuild.Centre, Vector2.Zero, CornerSize, Palette.Gold, Palette.UiAccentText);
         var label = open.SceneObject.GetComponentInChildren<UiText>(includeInactive: true)!;
         label.BestFit = true;
         label.Wrap = false;

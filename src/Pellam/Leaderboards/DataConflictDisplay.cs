@@ -23,6 +23,9 @@ public sealed class DataConflictDisplay : Component
     public Score? levelScore;
     public Score? coinScore;
 
+    /// <summary>Turns the text keys into the player's language; set by the builder.</summary>
+    public Translator translator = Translator.Keys;
+
     private bool subscribed;
 
     protected override void OnCreate()
@@ -85,11 +88,11 @@ public sealed class DataConflictDisplay : Component
     }
 
     /// <summary>When a side was saved, in the player's local time; "-" when it never was.</summary>
-    public static string Saved(DateTime? utc) =>
-        string.Format(CultureInfo.CurrentCulture, GameScreens.Translate("STR_CONFLICT_SAVED"), utc is { } time ? time.ToLocalTime().ToString("g", CultureInfo.CurrentCulture) : "-");
+    public string Saved(DateTime? utc) =>
+        string.Format(CultureInfo.CurrentCulture, translator.Translate("STR_CONFLICT_SAVED"), utc is { } time ? time.ToLocalTime().ToString("g", CultureInfo.CurrentCulture) : "-");
 
-    private static string Summary(int level, int coins) =>
-        string.Format(CultureInfo.CurrentCulture, GameScreens.Translate("STR_CONFLICT_SUMMARY"), level, coins);
+    private string Summary(int level, int coins) =>
+        string.Format(CultureInfo.CurrentCulture, translator.Translate("STR_CONFLICT_SUMMARY"), level, coins);
 
     private static int Read(Dictionary<string, SaveDataKeyValuePair>? map, Score? score) =>
         map is not null && score is not null && map.TryGetValue(score.PrefsKey, out var pair) && pair.TryGetInt32(out var value) ? value : 0;

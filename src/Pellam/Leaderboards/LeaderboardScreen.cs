@@ -25,6 +25,9 @@ public sealed class LeaderboardScreen : Component
     public NicknamePopup? nicknamePopup;
     public UiText? noticeText;
 
+    /// <summary>Turns the text keys into the player's language; set by the builder.</summary>
+    public Translator translator = Translator.Keys;
+
     /// <summary>The share text's key; argument 0 is the player's score.</summary>
     public string shareStringId = "STR_SHARE_TEXT";
 
@@ -168,5 +171,5 @@ public sealed class LeaderboardScreen : Component
         }
     }
 
-    private static string T(string key) => GameScreens.Translate(key);
+    private string T(string key) => translator.Translate(key);
 }

@@ -38,13 +38,13 @@ public static class LeaderboardScreenBuilder
     private static readonly Color[] PrizeColors = [Color.FromHex("#F4C542"), Color.FromHex("#C9D3E0"), Color.FromHex("#D9905A")];
 
     /// <summary>The leaderboard screen, hidden, with its button on <paramref name="menu"/>; also the conflict and prize popups.</summary>
-    public static LeaderboardScreen BuildScreen(Scene scene, SceneObject menu, Score? levelScore, Score? coinScore)
+    public static LeaderboardScreen BuildScreen(Scene scene, Translator translator, SceneObject menu, Score? levelScore, Score? coinScore)
     {
         var root = scene.CreateObject("Leaderboard Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         var screenObject = UiBuild.Fill(root, "Leaderboard Screen");
         UiBuild.Image(screenObject, Sprite.Square, Dim);
-        var screen = screenObject.AddComponent<LeaderboardScreen>();
+        var screen = (LeaderboardScreen)screenObject.AddComponent(new LeaderboardScreen { translator = translator });
         screen.thisWeek = GameContent.Find<OnlineLeaderboardData>(THIS_WEEK_ASSET);
         screen.lastWeek = GameContent.Find<OnlineLeaderboardData>(LAST_WEEK_ASSET);
 
@@ -60,7 +60,7 @@ public static class LeaderboardScreenBuilder
 
         var timer = UiBuild.Rect(card, "Time Left", UiBuild.Top, new Vector2(0, -280), new Vector2(900, 70));
         var timerDisplay = timer.AddComponent<LeaderboardTimerDisplay>();
-        timerDisplay.format = GameScreens.Translate("STR_LEADERBOARD_ENDS_IN").Replace("{0}", TIMER_FORMAT, StringComparison.Ordinal);
+        timerDisplay.format = translator.Translate("STR_LEADERBOARD_ENDS_IN").Replace("{0}", TIMER_FORMAT, StringComparison.Ordinal);
         timerDisplay.display = Fit(UiBuild.Label(timer, string.Empty, 46, Palette.UiSoft));
         screen.timer = timerDisplay;
         screen.displays.Add(timerDisplay);
@@ -103,33 +103,33 @@ public static class LeaderboardScreenBuilder
         screen.nameButton = Fit(UiBuild.Button(card, "Name", "STR_NICKNAME_CHANGE", UiBuild.Bottom, new Vector2(0, 30), new Vector2(300, 110), Palette.UiSoft, Palette.UiShadow));
         screen.shareButton = Fit(UiBuild.Button(card, "Share", "STR_SHARE", UiBuild.Bottom, new Vector2(320, 30), new Vector2(300, 110), Palette.UiAccent, Palette.UiAccentText));
 
-        screen.nicknamePopup = BuildNicknamePopup(screenObject);
+        screen.nicknamePopup = BuildNicknamePopup(screenObject, translator);
         screenObject.SetActive(false);
 
         var open = Fit(UiBuild.Button(menu, "Leaderboard", "STR_LEADERBOARD", new Vector2(0, 1), MenuButtonPosition, MenuButtonSize, Palette.UiSoft, Palette.UiShadow));
         open.OnClick.AddListener(screen.Open);
 
-        BuildPopups(scene, levelScore, coinScore);
+        BuildPopups(scene, translator, levelScore, coinScore);
         return screen;
     }
 
     /// <summary>The conflict and prize popups on a canvas above everything of the menu.</summary>
-    public static void BuildPopups(Scene scene, Score? levelScore, Score? coinScore)
+    public static void BuildPopups(Scene scene, Translator translator, Score? levelScore, Score? coinScore)
     {
         var root = scene.CreateObject("Online Popups");
         root.AddComponent<Canvas>().SortOrder = PopupCanvasOrder;
-        BuildConflictPopup(root, levelScore, coinScore);
+        BuildConflictPopup(root, translator, levelScore, coinScore);
         BuildPrizePopup(root);
         root.AddComponent<PlayerDataReload>();
     }
 
-    private static NicknamePopup BuildNicknamePopup(SceneObject parent)
+    private static NicknamePopup BuildNicknamePopup(SceneObject parent, Translator translator)
     {
         var layer = UiBuild.Fill(parent, "Nickname Popup");
         UiBuild.Image(layer, Sprite.Square, Dim);
         var card = UiBuild.Rect(layer, "Nickname Card", UiBuild.Centre, new Vector2(0, 200), new Vector2(920, 640));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.05f }, Panel);
-        var popup = layer.AddComponent<NicknamePopup>();
+        var popup = (NicknamePopup)layer.AddComponent(new NicknamePopup { translator = translator });
         Fit(UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -30), new Vector2(840, 100)), "STR_NICKNAME", 70, Palette.UiText, bold: true));
         Fit(Wrapped(UiBuild.Label(UiBuild.Rect(card, "Hint", UiBuild.Top, new Vector2(0, -135), new Vector2(840, 90)), "STR_NICKNAME_HINT", 38, Palette.UiSoft)));
         var box = UiBuild.Rect(card, "Input", UiBuild.Top, new Vector2(0, -240), new Vector2(840, 120));
@@ -149,13 +149,13 @@ public static class LeaderboardScreenBuilder
         return popup;
     }
 
-    private static void BuildConflictPopup(SceneObject root, Score? levelScore, Score? coinScore)
+    private static void BuildConflictPopup(SceneObject root, Translator translator, Score? levelScore, Score? coinScore)
     {
         var layer = UiBuild.Fill(root, "Conflict Popup");
         UiBuild.Image(layer, Sprite.Square, Dim);
         var card = UiBuild.Rect(layer, "Conflict Card", UiBuild.Centre, Vector2.Zero, new Vector2(960, 1180));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.04f }, Panel);
-        var display = layer.AddComponent<DataConflictDisplay>();
+        var display = (DataConflictDisplay)layer.AddComponent(new DataConflictDisplay { translator = translator });
         display.levelScore = levelScore;
         display.coinScore = coinScore;
         Fit(UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -30), new Vector2(880, 110)), "STR_CONFLICT_TITLE", 70, Palette.UiText, bold: true));

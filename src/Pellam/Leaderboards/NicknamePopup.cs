@@ -30,6 +30,9 @@ public sealed class NicknamePopup : Component
     /// <summary>Runs after a name was stored (the leaderboard shows it).</summary>
     public Engine.Core.CallbackList onNameChanged = new();
 
+    /// <summary>Turns the text keys into the player's language; set by the builder.</summary>
+    public Translator translator = Translator.Keys;
+
     private bool sending;
 
     public bool IsSending => sending;
@@ -166,5 +169,5 @@ public sealed class NicknamePopup : Component
         }
     }
 
-    private static string T(string key) => GameScreens.Translate(key);
+    private string T(string key) => translator.Translate(key);
 }

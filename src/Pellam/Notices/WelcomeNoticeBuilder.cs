@@ -28,7 +28,7 @@ public static class WelcomeNoticeBuilder
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 1f);
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
 
-    public static RemoteWelcomeNotice Build(Scene scene)
+    public static RemoteWelcomeNotice Build(Scene scene, Translator translator)
     {
         var root = scene.CreateObject("Welcome Notice");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
@@ -58,11 +58,11 @@ public static class WelcomeNoticeBuilder
         var countdown = UiBuild.Rect(card, "Ends In", UiBuild.Bottom, new Vector2(0, 200), new Vector2(820, 80));
         var display = countdown.AddComponent<TimerDisplay>();
         display.display = Fitted(UiBuild.Label(countdown, string.Empty, 40, Palette.UiAccent));
-        display.format = GameScreens.Translate("STR_WELCOME_ENDS_IN").Replace("{0}", COUNTDOWN_FORMAT, StringComparison.Ordinal);
+        display.format = translator.Translate("STR_WELCOME_ENDS_IN").Replace("{0}", COUNTDOWN_FORMAT, StringComparison.Ordinal);
         display.timer = notice;
         notice.timerDisplay = countdown;
 
-        var next = UiBuild.Button(card, "Next", GameScreens.Translate("STR_OK"), UiBuild.Bottom, new Vector2(0, 50), new Vector2(420, 130), Palette.UiAccent, Palette.UiAccentText);
+        var next = UiBuild.Button(card, "Next", translator.Translate("STR_OK"), UiBuild.Bottom, new Vector2(0, 50), new Vector2(420, 130), Palette.UiAccent, Palette.UiAccentText);
         next.OnClick.AddListener(notice.ShowNextWelcomeNotice);
         return notice;
     }

@@ -15,6 +15,9 @@ public sealed class WinDisplay : Component
     public UiText? successText;
     public Animator? animator;
 
+    /// <summary>Turns the text keys into the player's language; set by the builder.</summary>
+    public Translator translator = Translator.Keys;
+
     private char[] buffer = new char[BUFFER_LENGTH];
 
     private const int BUFFER_LENGTH = 32;
@@ -36,7 +39,7 @@ public sealed class WinDisplay : Component
         if (successText is not null && key.Length > 0)
         {
             // Upper-cased into a kept buffer, so a passed level's message costs no garbage.
-            var message = GameScreens.Translate(key);
+            var message = translator.Translate(key);
             if (buffer.Length < message.Length)
             {
                 buffer = new char[message.Length];

@@ -20,7 +20,7 @@ public static class BackendPopupBuilder
     private static readonly Color Panel = new(0.11f, 0.16f, 0.29f, 0.97f);
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.6f);
 
-    public static BackendEventHandler Build(Scene scene)
+    public static BackendEventHandler Build(Scene scene, Translator translator)
     {
         var root = scene.CreateObject("Backend Popups");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
@@ -35,8 +35,8 @@ public static class BackendPopupBuilder
         popup.title = Localized(UiBuild.Label(UiBuild.Rect(card, "Title", UiBuild.Top, new Vector2(0, -40), new Vector2(800, 110)), string.Empty, 72, Palette.UiText, bold: true));
         popup.message = Localized(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -170), new Vector2(800, 220)), string.Empty, 48, Palette.UiSoft));
         var row = UiBuild.Rect(card, "Buttons", UiBuild.Bottom, new Vector2(0, 50), new Vector2(800, 140));
-        popup.confirmButton = UiBuild.Button(row, "OK", GameScreens.Translate("STR_OK"), new Vector2(0.3f, 0.5f), Vector2.Zero, new Vector2(380, 130), Palette.UiAccent, Palette.UiAccentText);
-        popup.cancelButton = UiBuild.Button(row, "Cancel", GameScreens.Translate("STR_CANCEL"), new Vector2(0.8f, 0.5f), Vector2.Zero, new Vector2(280, 120), Palette.UiSoft, Palette.UiShadow);
+        popup.confirmButton = UiBuild.Button(row, "OK", translator.Translate("STR_OK"), new Vector2(0.3f, 0.5f), Vector2.Zero, new Vector2(380, 130), Palette.UiAccent, Palette.UiAccentText);
+        popup.cancelButton = UiBuild.Button(row, "Cancel", translator.Translate("STR_CANCEL"), new Vector2(0.8f, 0.5f), Vector2.Zero, new Vector2(280, 120), Palette.UiSoft, Palette.UiShadow);
 
         var handler = root.AddComponent<BackendEventHandler>();
         handler.errorPopupBuilder = GameContent.Find<PopupBuilder>(ERROR_POPUP);

@@ -21,7 +21,7 @@ public static class GameScene
 
     public const string StreakAssetName = "(Combo) Swish Streak";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, Translator translator)
     {
         var controller = GameContent.Find<GameController>("Game Controller");
         var coins = Key.GetKey("(Score) Coins") as Score;
@@ -29,7 +29,7 @@ public static class GameScene
 
         var stage = GameStage.Build(scene, controller);
         var streak = Key.GetKey(StreakAssetName) as ComboScoring;
-        var screens = GameScreensBuilder.Build(scene, coins, streak);
+        var screens = GameScreensBuilder.Build(scene, translator, coins, streak);
         GameAchievements.Connect(controller);
         BuildThrowArea(scene, GameContent.Find<GlobalEvent>("(Game) Hide UI"));
 

@@ -33,7 +33,8 @@ public static class GameScenes
     /// <summary>Prepares what every scene shares (physics layers, entity templates) and registers the scenes in build order.</summary>
     public static void Register(GameWorld world)
     {
-        GameScreens.Translate = static key => Tallowick.Localization.Localization.Get(key, key);
+        // One translator for the scenes of this world: the builds hand it to what shows composed texts.
+        var translator = Translator.ForLocalization();
         var physics = PhysicsWorld2D.Of(world);
         physics.Layers.SetName(GameTemplates.GiftLayer, GameTemplates.GiftLayerName);
         physics.Layers.SetName(GameStage.GroundLayer, GameStage.GroundLayerName);
@@ -51,9 +52,9 @@ public static class GameScenes
         AchievementArt.Attach();
 
         world.Scenes.Register(Startup, StartupScene.Build);
-        world.Scenes.Register(Menu, MenuScene.Build);
-        world.Scenes.Register(Game, GameScene.Build);
-        world.Scenes.Register(Overlay, OverlayScene.Build);
+        world.Scenes.Register(Menu, scene => MenuScene.Build(scene, translator));
+        world.Scenes.Register(Game, scene => GameScene.Build(scene, translator));
+        world.Scenes.Register(Overlay, scene => OverlayScene.Build(scene, translator));
     }
 
     /// <summary>Starts a main scene's build: the shared services, and its builder with the overlay beside it.</summary>

@@ -11,7 +11,7 @@ public static class MenuScene
 {
     public const string Name = GameScenes.Menu;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, Translator translator)
     {
         var controller = GameContent.Find<GameController>("Game Controller");
         var coins = Key.GetKey("(Score) Coins") as Score;
@@ -21,15 +21,15 @@ public static class MenuScene
         var screens = MenuScreensBuilder.Build(scene, coins);
         if (screens.startPanel is not null)
         {
-            screens.achievementsScreen = GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
-            AccountPanelBuilder.BuildScreen(scene, screens.startPanel.SceneObject);
-            LeaderboardScreenBuilder.BuildScreen(scene, screens.startPanel.SceneObject, Key.GetKey("(Score) Best Level") as Score, coins);
+            screens.achievementsScreen = GameAchievements.BuildScreen(scene, translator, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
+            AccountPanelBuilder.BuildScreen(scene, translator, screens.startPanel.SceneObject);
+            LeaderboardScreenBuilder.BuildScreen(scene, translator, screens.startPanel.SceneObject, Key.GetKey("(Score) Best Level") as Score, coins);
             AdPlacementsBuilder.BuildMenuButton(screens.startPanel.SceneObject);
-            FreeGiftCornerBuilder.Build(screens.startPanel.SceneObject);
+            FreeGiftCornerBuilder.Build(screens.startPanel.SceneObject, translator);
         }
 
         BuildCustomisation(scene, screens, stage.Player, coins);
-        var welcome = WelcomeNoticeBuilder.Build(scene);
+        var welcome = WelcomeNoticeBuilder.Build(scene, translator);
         scene.CreateObject("Welcome Notice Check").AddComponent<WelcomeNoticeCheck>().notice = welcome;
         var ranking = GameContent.Find<Ranking>(GameScenes.RankingAssetName);
 
@@ -42,7 +42,7 @@ public static class MenuScene
         director.sounds = GameScenes.Sounds;
         if (ranking is not null && screens.rankCard is not null)
         {
-            director.rankDisplay = RankCardBuilder.Build(screens.rankCard, ranking);
+            director.rankDisplay = RankCardBuilder.Build(screens.rankCard, translator, ranking);
             director.rankUp = RankUpBannerBuilder.Build(scene, ranking);
         }
     }

@@ -10,13 +10,13 @@ public static class OverlayScene
 {
     public const string Name = GameScenes.Overlay;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, Translator translator)
     {
         var builder = scene.CreateObject("Scene Builder").AddComponent<SceneBuilder>();
         builder.sceneName = Name;
         GameAchievements.BuildAnnouncements(scene);
         RatePromptBuilder.Build(scene, GameContent.Find<RateAppController>(GameScenes.RateAppAssetName));
         SettingsScreenBuilder.Build(scene);
-        BackendPopupBuilder.Build(scene);
+        BackendPopupBuilder.Build(scene, translator);
     }
 }

@@ -29,6 +29,9 @@ public sealed class GameScreens : Component, IFrameUpdate
     /// <summary>The pause screen and the pause button.</summary>
     public PauseScreen? pause;
 
+    /// <summary>Turns the text keys into the player's language; set by the builder.</summary>
+    public Translator translator = Translator.Keys;
+
     /// <summary>Seconds a success message stays up.</summary>
     public float successSeconds = 1.2f;
     private float successLeft;
@@ -51,8 +54,6 @@ public sealed class GameScreens : Component, IFrameUpdate
     private const int TEXT_BUFFER_LENGTH = 64;
     private const int NUMBER_LENGTH = 11;
 
-    /// <summary>Translates a text key; the scene sets it once localisation is running.</summary>
-    public static Func<string, string> Translate { get; set; } = static key => key;
 
     public void ShowPlaying()
     {
@@ -81,12 +82,12 @@ public sealed class GameScreens : Component, IFrameUpdate
     {
         if (failLevelText is not null)
         {
-            SetLabelled(failLevelText, Translate("STR_LEVEL"), ShownLevel(failLevel));
+            SetLabelled(failLevelText, translator.Translate("STR_LEVEL"), ShownLevel(failLevel));
         }
 
         if (failBestText is not null)
         {
-            SetLabelled(failBestText, Translate("STR_BEST"), ShownLevel(Math.Max(failBest, failLevel)));
+            SetLabelled(failBestText, translator.Translate("STR_BEST"), ShownLevel(Math.Max(failBest, failLevel)));
         }
     }
 
@@ -95,7 +96,7 @@ public sealed class GameScreens : Component, IFrameUpdate
         hintKey = key;
         if (hintText is not null)
         {
-            hintText.Text = Translate(key);
+            hintText.Text = translator.Translate(key);
         }
 
         hintPanel?.Show();
@@ -145,13 +146,13 @@ public sealed class GameScreens : Component, IFrameUpdate
         if (level != shownLevel && levelText is not null)
         {
             shownLevel = level;
-            SetLabelled(levelText, Translate("STR_LEVEL"), ShownLevel(level));
+            SetLabelled(levelText, translator.Translate("STR_LEVEL"), ShownLevel(level));
         }
 
         if (best != shownBest && bestText is not null)
         {
             shownBest = best;
-            SetLabelled(bestText, Translate("STR_BEST"), ShownLevel(best));
+            SetLabelled(bestText, translator.Translate("STR_BEST"), ShownLevel(best));
         }
     }
 
@@ -189,7 +190,7 @@ public sealed class GameScreens : Component, IFrameUpdate
         WriteFailTexts();
         if (hintKey is not null && hintText is not null)
         {
-            hintText.Text = Translate(hintKey);
+            hintText.Text = translator.Translate(hintKey);
         }
 
         if (successPanel?.SceneObject.ActiveSelf ?? false)

@@ -20,12 +20,12 @@ public static class GameScreensBuilder
     public const float EXCLAMATION_CREATE_DELAY = 0.08f;
     private static readonly Color Panel = Palette.UiPanel;
 
-    public static GameScreens Build(Scene scene, Score? coinScore, ComboScoring? streak)
+    public static GameScreens Build(Scene scene, Translator translator, Score? coinScore, ComboScoring? streak)
     {
 
         var root = scene.CreateObject("Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
-        var screens = root.AddComponent<GameScreens>();
+        var screens = (GameScreens)root.AddComponent(new GameScreens { translator = translator });
 
         // Counters along the top.
         var hud = UiBuild.Fill(root, "Hud");
@@ -64,7 +64,7 @@ public static class GameScreensBuilder
         var successText = UiBuild.Fill(success, SuccessAnimations.TEXT_NAME);
         screens.successText = UiBuild.Label(successText, "NICE!", 150, Palette.Gold, bold: true);
         success.AddComponent<Engine.Animation.Animator>().Controller = SuccessAnimations.Success;
-        var win = success.AddComponent<WinDisplay>();
+        var win = (WinDisplay)success.AddComponent(new WinDisplay { translator = translator });
         win.successText = screens.successText;
         screens.winDisplay = win;
         screens.successPanel = success.AddComponent<PanelFade>();

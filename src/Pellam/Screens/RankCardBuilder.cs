@@ -13,7 +13,7 @@ public static class RankCardBuilder
 {
     private static readonly Color BarBack = new(1f, 1f, 1f, 0.18f);
 
-    public static RankDisplay Build(SceneObject card, Ranking ranking)
+    public static RankDisplay Build(SceneObject card, Translator translator, Ranking ranking)
     {
         var badge = UiBuild.Rect(card, "Badge", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(150, 150));
         var icon = UiBuild.Image(badge, Sprite.Circle, Palette.Gold);
@@ -34,7 +34,7 @@ public static class RankCardBuilder
         display.icon = icon;
         display.slider = fill;
         display.text = value;
-        var label = card.AddComponent<RankNameLabel>();
+        var label = (RankNameLabel)card.AddComponent(new RankNameLabel { translator = translator });
         label.display = display;
         label.nameText = name;
         label.nextText = next;

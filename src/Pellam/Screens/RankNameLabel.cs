@@ -12,6 +12,9 @@ public sealed class RankNameLabel : Component, IFrameUpdate
     public RankDisplay? display;
     public UiText? nameText;
     public UiText? nextText;
+
+    /// <summary>Turns the text keys into the player's language; set by the builder.</summary>
+    public Translator translator = Translator.Keys;
     private Rank? shown;
 
     protected override void OnCreate() => Tallowick.Localization.Localization.OnLanguageChanged += Forget;
@@ -32,14 +35,14 @@ public sealed class RankNameLabel : Component, IFrameUpdate
         shown = rank;
         if (nameText is not null)
         {
-            nameText.Text = GameScreens.Translate(rank.name);
+            nameText.Text = translator.Translate(rank.name);
         }
 
         if (nextText is not null)
         {
             var final = display!.ranking?.IsFinal(rank) ?? true;
             nextText.Text = final
-                ? GameScreens.Translate("STR_RANK_TOP")
+                ? translator.Translate("STR_RANK_TOP")
                 : Tallowick.Localization.Localization.Get("STR_RANK_NEXT", null, rank.upperLimit);
         }
     }

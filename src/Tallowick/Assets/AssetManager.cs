@@ -141,6 +141,9 @@ public sealed class AssetManager : Singleton<AssetManager>, ITask
 
     protected override void OnStart() => StartRoutine(LoadAssets());
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static AssetManager() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests()
     {
         allContent.Clear();

@@ -190,6 +190,9 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>, IFrameUp
         base.OnApplicationQuit();
     }
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static ApplicationManager() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests()
     {
         paused = false;

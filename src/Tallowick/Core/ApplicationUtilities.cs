@@ -140,6 +140,9 @@ public sealed class ApplicationUtilities : DataAsset, IContentAsset
         }
     }
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static ApplicationUtilities() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests() => onOrientationChanged = null;
 
     private OrientationSetting? Find(string key)

@@ -110,6 +110,9 @@ public sealed class Dispatcher : Component, IFrameUpdate
         }
     }
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static Dispatcher() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests() => Volatile.Write(ref localInstance, null);
 
     private sealed class BlockingCall(Action action)

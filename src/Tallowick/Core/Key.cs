@@ -276,6 +276,9 @@ public class Key : DataAsset, IPatchable, IContentAsset
         debug = reader.GetBool("debug", debug);
     }
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static Key() => SingletonStates.Register(ResetRegistryForTests);
+
     internal static void ResetRegistryForTests()
     {
         allKeys.Clear();

@@ -217,6 +217,9 @@ public sealed class MyLog : Component, IFrameUpdate
         }
     }
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static MyLog() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests()
     {
         DevelopmentRun = false;

@@ -1,7 +1,5 @@
 using Engine.Core;
 using Tallowick.Assets;
-using Tallowick.Entities;
-using Tallowick.Events;
 using Tallowick.Timing;
 
 namespace Tallowick;
@@ -38,25 +36,9 @@ public static class TallowickStartup
         Backend.CloudFunction.Initialize();
     }
 
-    /// <summary>Clears all static framework state, so a test can start a fresh world in the same process.</summary>
-    internal static void ResetForTests()
-    {
-        Key.ResetRegistryForTests();
-        AssetManager.ResetForTests();
-        TaskObserver.ResetForTests();
-        ApplicationManager.ResetForTests();
-        Dispatcher.ResetForTests();
-        Entity.ResetForTests();
-        SingletonStates.ResetAll();
-        GlobalEvent.ResetForTests();
-        FrameClock.ResetForTests();
-        TimeScaleControl.ResetForTests();
-        Timing.WallClock.ResetForTests();
-        Localization.Localization.ResetForTests();
-        DataBinding.DataBindingManager.ResetForTests();
-        UI.Popup.ResetForTests();
-        Scenes.SceneControls.ResetForTests();
-        ApplicationUtilities.ResetForTests();
-        MyLog.ResetForTests();
-    }
+    /// <summary>
+    /// Clears all static framework state, so a test can start a fresh world in the same process: every type
+    /// that keeps such state registers its reset with <see cref="SingletonStates"/> when it is first used.
+    /// </summary>
+    internal static void ResetForTests() => SingletonStates.ResetAll();
 }

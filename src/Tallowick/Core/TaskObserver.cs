@@ -85,6 +85,9 @@ public static class TaskObserver
         return tasks[key].Count;
     }
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static TaskObserver() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests()
     {
         tasks.Clear();

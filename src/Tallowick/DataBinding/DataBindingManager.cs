@@ -70,6 +70,9 @@ public static class DataBindingManager
     /// <summary>How many bindings <paramref name="key"/> has.</summary>
     public static int BindingCount(string key) => dataEvents.TryGetValue(key, out var entry) ? entry.Count : 0;
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static DataBindingManager() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests()
     {
         data.Clear();

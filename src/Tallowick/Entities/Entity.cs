@@ -269,6 +269,9 @@ public class Entity : Key, ISaveData, ISerializationCallbacks
         });
     }
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static Entity() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests()
     {
         entities.Clear();

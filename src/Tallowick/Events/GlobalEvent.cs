@@ -236,6 +236,9 @@ public partial class GlobalEvent : Key, ISequenced
         }
     }
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static GlobalEvent() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests()
     {
         eventHandlers.Clear();

@@ -396,6 +396,9 @@ public class Localization : Key, ISerializationCallbacks
         }
     }
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static Localization() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests()
     {
         current = null;

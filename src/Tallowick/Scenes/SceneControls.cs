@@ -232,6 +232,9 @@ public sealed class SceneControls : DataAsset, IContentAsset, ITask
         }
     }
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static SceneControls() => SingletonStates.Register(ResetForTests);
+
     /// <summary>Clears the registry, the events and any pending change.</summary>
     internal static void ResetForTests()
     {

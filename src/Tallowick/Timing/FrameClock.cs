@@ -123,6 +123,9 @@ public sealed class FrameClock : DataAsset, IContentAsset, ITimeKeeper
 
     public void ReadContent(AssetReader reader) => scaleChangeDelay = reader.GetFloat("scaleChangeDelay", scaleChangeDelay);
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static FrameClock() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests() => defaultDeltaTime = 0;
 
     private void OnDue(Action callback, SystemTimer timer)

@@ -65,6 +65,9 @@ public sealed class TimeScaleControl : Component
         }
     }
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static TimeScaleControl() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests() => timeControls.Clear();
 
     protected override void OnCreate() => time = InterfaceReference.Resolve<ITimeKeeper>(ref timeObject);

@@ -16,5 +16,8 @@ public static class WallClock
 
     public static DateTime UtcNow => current.UtcNow;
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static WallClock() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests() => current = SystemWallClock.Instance;
 }

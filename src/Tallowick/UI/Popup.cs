@@ -329,6 +329,9 @@ public class Popup : DisplayBehaviour
         base.OnDestroy();
     }
 
+    // Registered when the type is first used, so the tests' reset clears whatever it has held since.
+    static Popup() => SingletonStates.Register(ResetForTests);
+
     internal static void ResetForTests()
     {
         popups?.Clear();

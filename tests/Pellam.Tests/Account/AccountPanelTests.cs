@@ -21,7 +21,7 @@ public sealed class AccountPanelTests
 
         // Nothing typed: the panel asks for both, and nothing is sent.
         panel.Link();
-        Assert.Equal(GameScreens.Translate("STR_ACCOUNT_ERROR_INPUT"), panel.messageText!.Text);
+        Assert.Equal(panel.translator.Translate("STR_ACCOUNT_ERROR_INPUT"), panel.messageText!.Text);
         Assert.Equal(AccountStatus.Guest, AccountManager.Status);
 
         panel.emailField!.Text = "snow@example.com";
@@ -30,15 +30,15 @@ public sealed class AccountPanelTests
         Assert.Empty(panel.passwordField.Text);
         Assert.True(Wait(game, () => AccountManager.Status == AccountStatus.Account));
         game.Host.Step();
-        Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture, GameScreens.Translate("STR_ACCOUNT_SIGNED_IN"), "snow@example.com"), panel.statusText!.Text);
-        Assert.Equal(GameScreens.Translate("STR_ACCOUNT_LINKED"), panel.messageText.Text);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture, panel.translator.Translate("STR_ACCOUNT_SIGNED_IN"), "snow@example.com"), panel.statusText!.Text);
+        Assert.Equal(panel.translator.Translate("STR_ACCOUNT_LINKED"), panel.messageText.Text);
         Assert.False(panel.signInGroup.ActiveSelf);
         Assert.True(panel.signOutButton.SceneObject.ActiveSelf);
 
         panel.SignOut();
         Assert.True(Wait(game, () => AccountManager.Status == AccountStatus.Guest));
         game.Host.Step();
-        Assert.Equal(GameScreens.Translate("STR_ACCOUNT_GUEST"), panel.statusText.Text);
+        Assert.Equal(panel.translator.Translate("STR_ACCOUNT_GUEST"), panel.statusText.Text);
         Assert.True(panel.signInGroup.ActiveSelf);
         Assert.Empty(panel.messageText.Text);
     }
@@ -48,12 +48,13 @@ public sealed class AccountPanelTests
     {
         // Every code the account flows produce has a text (the content test checks every language has the keys).
         using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        var panel = game.World.FindObjectOfType<AccountPanel>(includeInactive: true)!;
         foreach (var code in Enum.GetValues<AuthErrorCode>())
         {
             var key = AccountPanel.ErrorKey(code);
             if (key is not null)
             {
-                Assert.NotEqual(key, GameScreens.Translate(key));
+                Assert.NotEqual(key, panel.translator.Translate(key));
             }
         }
     }

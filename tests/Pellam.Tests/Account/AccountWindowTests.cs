@@ -18,6 +18,7 @@ public sealed class AccountWindowTests
         await using var service = await LiveService.StartAsync();
         var openedAt = -1;
         string? status = null;
+        string? guest = null;
         var skip = GameWindowRun.Run(
             Frames,
             (world, frame, folder) =>
@@ -29,14 +30,17 @@ public sealed class AccountWindowTests
                 }
                 else if (openedAt > 0 && frame == openedAt + ShotDelay)
                 {
-                    status = world.FindObjectOfType<AccountPanel>()?.statusText?.Text;
+                    var panel = world.FindObjectOfType<AccountPanel>();
+                    status = panel?.statusText?.Text;
+                    guest = panel?.translator.Translate("STR_ACCOUNT_GUEST");
                     world.Rendering.RequestScreenshot(Path.Combine(folder, "account.png"));
                 }
             },
             folder =>
             {
                 Assert.True(openedAt > 0, "the player was never signed in as a guest with the menu open");
-                Assert.Equal(GameScreens.Translate("STR_ACCOUNT_GUEST"), status);
+                Assert.NotNull(guest);
+                Assert.Equal(guest, status);
                 using var shot = new Screenshot(Path.Combine(folder, "account.png"));
                 Assert.True(shot.Count(150, 210, 390, 260, Screenshot.IsWhite) > 200, "the panel's heading is missing");
                 Assert.True(shot.Count(60, 270, 480, 360, Screenshot.IsWhite) > 300, "the account's state is not written");

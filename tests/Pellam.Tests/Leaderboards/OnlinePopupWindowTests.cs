@@ -35,6 +35,7 @@ public sealed class OnlinePopupWindowTests
         var overflowing = new List<string>();
         var shots = new List<string>();
         string? refusal = null;
+        string? refusedText = null;
         string? shared = null;
         string? clipboard = null;
         var secondChoice = true;
@@ -123,6 +124,7 @@ public sealed class OnlinePopupWindowTests
                         popup.nameInputField!.Text = "Big Shitter";
                         popup.UpdatePlayerName();
                         refusal = popup.messageText!.Text;
+                        refusedText = popup.translator.Translate("STR_NICKNAME_REFUSED");
                         waitUntil = frame + Settle;
                         stage = 6;
                         break;
@@ -174,7 +176,8 @@ public sealed class OnlinePopupWindowTests
                 Assert.False(secondChoice, "the conflict was settled twice");
                 Assert.Equal(999, coinsAfter);
                 Assert.True(prizeGiven, "the prize was not unlocked");
-                Assert.Equal(GameScreens.Translate("STR_NICKNAME_REFUSED"), refusal);
+                Assert.Equal(refusedText, refusal);
+                Assert.NotEqual("STR_NICKNAME_REFUSED", refusal);
                 Assert.NotNull(shared);
                 Assert.True(File.Exists(shared), "the score card was not written");
                 Assert.Contains("42", clipboard ?? string.Empty, StringComparison.Ordinal);
