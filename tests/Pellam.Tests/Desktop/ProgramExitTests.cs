@@ -99,6 +99,20 @@ public sealed class ProgramExitTests : IDisposable
     }
 
     [Fact]
+    public void A_window_run_without_a_display_says_how_to_play_and_fails()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Needs a desktop whose display is named by the environment.");
+        var (exitCode, _, errors) = ProgramProcess.RunWith(
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--offline", "--frames", "5", "--data", DataPath);
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains("No display is available", errors, StringComparison.Ordinal);
+        Assert.Contains("--headless", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain(" at ", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_data_folder_check_leaves_no_probe_and_removes_those_of_killed_runs()
     {
         Directory.CreateDirectory(DataPath);

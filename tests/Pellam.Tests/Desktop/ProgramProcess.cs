@@ -13,7 +13,7 @@ internal sealed partial class ProgramProcess : IDisposable
     private readonly StringBuilder errors = new();
     private readonly TaskCompletionSource firstLine = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private ProgramProcess(string folder, IEnumerable<string> args)
+    private ProgramProcess(string folder, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(Path.Combine(folder, OperatingSystem.IsWindows() ? "Pellam.Desktop.exe" : "Pellam.Desktop"))
         {
@@ -21,6 +21,11 @@ internal sealed partial class ProgramProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            start.Environment[name] = value;
+        }
+
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -63,6 +68,13 @@ internal sealed partial class ProgramProcess : IDisposable
     public static (int ExitCode, string Output, string Errors) Run(string folder, params string[] args)
     {
         using var run = StartIn(folder, args);
+        return (run.WaitForExit(), run.Output, run.Errors);
+    }
+
+    /// <summary>Runs the program to its end with <paramref name="environment"/> changed (a null value removes the variable).</summary>
+    public static (int ExitCode, string Output, string Errors) RunWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    {
+        using var run = new ProgramProcess(AppContext.BaseDirectory, args, environment);
         return (run.WaitForExit(), run.Output, run.Errors);
     }
 
