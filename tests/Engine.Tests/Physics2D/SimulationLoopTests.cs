@@ -84,24 +84,12 @@ public sealed class SimulationLoopTests
 
         fixture.Steps(600);
 
-        var hash = 14695981039346656037UL;
+        var hash = PoseHash.Start;
         foreach (var body in bodies)
         {
-            hash = Mix(hash, body.Position.X);
-            hash = Mix(hash, body.Position.Y);
-            hash = Mix(hash, body.Rotation);
-        }
-
-        return hash;
-    }
-
-    private static ulong Mix(ulong hash, float value)
-    {
-        var bits = BitConverter.SingleToUInt32Bits(value);
-        for (var i = 0; i < 4; i++)
-        {
-            hash ^= (bits >> (i * 8)) & 0xFF;
-            hash *= 1099511628211UL;
+            hash = PoseHash.Mix(hash, body.Position.X);
+            hash = PoseHash.Mix(hash, body.Position.Y);
+            hash = PoseHash.Mix(hash, body.Rotation);
         }
 
         return hash;

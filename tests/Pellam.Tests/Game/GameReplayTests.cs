@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using Engine.Logging;
 using Engine.Physics2D;
+using Engine.Tests.Physics2D;
 using Tallowick;
 
 namespace Pellam.Tests.Game;
@@ -117,33 +118,21 @@ public sealed class GameReplayTests
         colliders.Clear();
         world.FindObjectsOfType(bodies);
         world.FindObjectsOfType(colliders);
-        var hash = 14695981039346656037UL;
+        var hash = PoseHash.Start;
         foreach (var body in bodies)
         {
-            hash = Mix(hash, body.Position.X);
-            hash = Mix(hash, body.Position.Y);
-            hash = Mix(hash, body.Rotation);
-            hash = Mix(hash, body.Velocity.X);
-            hash = Mix(hash, body.Velocity.Y);
+            hash = PoseHash.Mix(hash, body.Position.X);
+            hash = PoseHash.Mix(hash, body.Position.Y);
+            hash = PoseHash.Mix(hash, body.Rotation);
+            hash = PoseHash.Mix(hash, body.Velocity.X);
+            hash = PoseHash.Mix(hash, body.Velocity.Y);
         }
 
         foreach (var collider in colliders)
         {
             var position = collider.Transform.Position;
-            hash = Mix(hash, position.X);
-            hash = Mix(hash, position.Y);
-        }
-
-        return hash;
-    }
-
-    private static ulong Mix(ulong hash, float value)
-    {
-        var bits = BitConverter.SingleToUInt32Bits(value);
-        for (var i = 0; i < 4; i++)
-        {
-            hash ^= (bits >> (i * 8)) & 0xFF;
-            hash *= 1099511628211UL;
+            hash = PoseHash.Mix(hash, position.X);
+            hash = PoseHash.Mix(hash, position.Y);
         }
 
         return hash;
