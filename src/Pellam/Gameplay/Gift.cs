@@ -45,9 +45,8 @@ public sealed class Gift : Component, IFrameUpdate, ICollisionHandler2D
     private SceneObject[] parts = [];
     private int[] partLayers = [];
 
-    /// <summary>The thrower that takes a removed gift back to use again, and the template it was copied from.</summary>
+    /// <summary>The thrower that takes a removed gift back to use again.</summary>
     internal GiftThrower? home;
-    internal Gift? origin;
 
     public Rigidbody2D? Rbody => rbody ??= GetComponent<Rigidbody2D>();
 
@@ -218,9 +217,8 @@ public sealed class Gift : Component, IFrameUpdate, ICollisionHandler2D
     private void Remove()
     {
         // A gift made by a thrower goes back to it to be thrown again: copying a gift is the costliest part of a throw.
-        if (home is { IsDestroyed: false } thrower && origin is not null)
+        if (home is { IsDestroyed: false } thrower && thrower.PutAway(this))
         {
-            thrower.PutAway(this);
             return;
         }
 

@@ -67,10 +67,7 @@ public sealed class MapPart : Component
     /// <summary>The name of the map zone the part was laid from (none for the start part).</summary>
     public string? zoneName;
 
-    /// <summary>The template this part was copied from, when it may be put away and used again.</summary>
-    internal MapPart? origin;
-
-    /// <summary>Grows each time the part is used again, so a late put-away of its earlier life is ignored.</summary>
+    /// <summary>The map's pool generation of this use of the part: it grows each time the part is laid again.</summary>
     internal int life;
 
     /// <summary>The selected play position in world space.</summary>
