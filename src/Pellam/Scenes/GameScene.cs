@@ -19,16 +19,14 @@ public static class GameScene
     /// <summary>Levels a run must pass before the rate request may appear at its end.</summary>
     public const int RateLevelNeeded = 10;
 
-    public const string StreakAssetName = "(Combo) Swish Streak";
-
     public static void Build(Scene scene)
     {
-        var controller = GameContent.Find<GameController>("Game Controller");
-        var coins = Key.GetKey("(Score) Coins") as Score;
+        var controller = GameContent.Find<GameController>(GameAssetNames.CONTROLLER);
+        var coins = GameContent.Find<Score>(GameAssetNames.COINS);
         GameScenes.BeginMainScene(scene, Name);
 
         var stage = GameStage.Build(scene, controller);
-        var streak = Key.GetKey(StreakAssetName) as ComboScoring;
+        var streak = GameContent.Find<ComboScoring>(GameAssetNames.SWISH_STREAK);
         var screens = GameScreensBuilder.Build(scene, coins, streak);
         GameAchievements.Connect(controller);
         BuildThrowArea(scene, GameContent.Find<GlobalEvent>("(Game) Hide UI"));
@@ -57,7 +55,7 @@ public static class GameScene
 
         // A run that reached far enough may ask, once, for a rating.
         var rate = director.SceneObject.AddComponent<RateAppCriteria>();
-        rate.rateAppController = GameContent.Find<RateAppController>(GameScenes.RateAppAssetName);
+        rate.rateAppController = GameContent.Find<RateAppController>(GameAssetNames.RATE_APP);
         rate.levelNeeded = RateLevelNeeded;
         rate.level = controller?.level;
         director.rateCriteria = rate;

@@ -18,7 +18,8 @@ public static class GameStage
 {
     public const string GroundLayerName = "Ground";
     public const int GroundLayer = 9;
-    public const float CameraSize = GameMap.CameraSize;
+    // The parts' rigs frame the same height in the shipped map (its "cameraSize").
+    public const float CameraSize = 7.2f;
     public static readonly Vector2 ThrowPointOffset = new(0.45f, 1.55f);
 
     /// <summary>Metres above the top of the view that a throw may rise before the boundary stops it.</summary>
@@ -64,11 +65,21 @@ public static class GameStage
         if (controller is not null)
         {
             map.isBestLevel = controller.IsBest;
-            GameMap.OnBasketZoneEntered = _ => controller.score.AddPoints(1);
         }
 
-        var coins = controller is null ? null : GameContent.Find<Tallowick.Scoring.Score>("(Score) Coins");
-        GameMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift, coins is null ? null : () => coins.AddPoints(GameMap.GEM_COINS));
+        // Without a map in the content the generator is refused at its checks, and says why.
+        if (GameContent.Find<GameMap>(GameAssetNames.MAP) is { } content)
+        {
+            var coins = controller is null ? null : content.gemScore;
+            var gemCoins = content.gemCoins;
+            content.Apply(
+                map,
+                giftLayers,
+                controller is null ? null : controller.KillGift,
+                controller is null ? null : _ => controller.score.AddPoints(1),
+                coins is null ? null : () => coins.AddPoints(gemCoins));
+        }
+
         var player = BuildPlayer(scene);
         var hint = DragHint.Build(scene, player.thrower!);
         return new StageParts(cameraController, map, player, hint);
@@ -135,11 +146,11 @@ public static class GameStage
         var controllerComponent = playerObject.AddComponent<PlayerController>();
         controllerComponent.vehicleContainer = vehicle.Transform;
         controllerComponent.animalContainer = animal.Transform;
-        controllerComponent.sleighContext = GameContent.Find<ContextManager>("(Context) Vehicle");
-        controllerComponent.animalContext = GameContent.Find<ContextManager>("(Context) Animal");
-        controllerComponent.giftType = Key.GetKey("(Kind) Gift") as Entity;
-        controllerComponent.vehicleType = Key.GetKey("(Kind) Vehicle") as Entity;
-        controllerComponent.animalType = Key.GetKey("(Kind) Animal") as Entity;
+        controllerComponent.sleighContext = GameContent.Find<ContextManager>(GameAssetNames.VEHICLE_CONTEXT);
+        controllerComponent.animalContext = GameContent.Find<ContextManager>(GameAssetNames.ANIMAL_CONTEXT);
+        controllerComponent.giftType = GameContent.Find<Entity>(GameAssetNames.GIFT_KIND);
+        controllerComponent.vehicleType = GameContent.Find<Entity>(GameAssetNames.VEHICLE_KIND);
+        controllerComponent.animalType = GameContent.Find<Entity>(GameAssetNames.ANIMAL_KIND);
         controllerComponent.animator = animator;
         controllerComponent.thrower = thrower;
         controllerComponent.throwDisplay = display;

@@ -31,7 +31,7 @@ public static class MenuScene
         BuildCustomisation(scene, screens, stage.Player, coins);
         var welcome = WelcomeNoticeBuilder.Build(scene);
         scene.CreateObject("Welcome Notice Check").AddComponent<WelcomeNoticeCheck>().notice = welcome;
-        var ranking = GameContent.Find<Ranking>(GameScenes.RankingAssetName);
+        var ranking = GameContent.Find<Ranking>(GameAssetNames.RANKING);
 
         var director = scene.CreateObject("Director").AddComponent<MenuDirector>();
         director.controller = controller;

@@ -106,7 +106,7 @@ public sealed class RunFaultTests
         using var game = new GameSceneWorld();
         var map = game.Director.map!;
         var part = map.currentPart!;
-        var ground = part.SceneObject.Transform.Find(MapPartBuilder.GroundName)!.SceneObject;
+        var ground = part.SceneObject.Transform.Find(MapPartBuilder.GROUND_NAME)!.SceneObject;
         Assert.Equal(GameStage.GroundLayer, ground.Layer);
         Assert.NotEqual(GameStage.GroundLayer, part.Basket!.SceneObject.Layer);
         var gift = game.Director.player!.thrower!.giftTemplates[0];

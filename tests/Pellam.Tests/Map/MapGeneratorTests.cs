@@ -258,7 +258,7 @@ public sealed class MapGeneratorTests
                 generator.mapZones[2].map[1].basketPositions = [];
                 break;
             case "no basket":
-                var basket = generator.mapZones[0].map[0].SceneObject.Transform.Find(MapPartBuilder.BasketName)!;
+                var basket = generator.mapZones[0].map[0].SceneObject.Transform.Find(MapPartBuilder.BASKET_NAME)!;
                 basket.SetParent(null);
                 break;
             case "no start part":

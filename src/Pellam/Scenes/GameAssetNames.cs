@@ -1,0 +1,20 @@
+/// <summary>
+/// The names of the content assets the scenes look up, kept together so a renamed asset is mended in one
+/// place; each is looked up with <see cref="GameContent.Find{T}"/>, which logs a name the content lacks.
+/// </summary>
+public static class GameAssetNames
+{
+    public const string CONTROLLER = "Game Controller";
+    public const string MAP = "Map";
+    public const string CONTROLS = "(Scenes) Scene Controls";
+    public const string RANKING = "(Ranking) Best Level";
+    public const string UTILITIES = "(Application) Utilities";
+    public const string RATE_APP = "(Notifications) Rate App";
+    public const string COINS = "(Score) Coins";
+    public const string SWISH_STREAK = "(Combo) Swish Streak";
+    public const string GIFT_KIND = "(Kind) Gift";
+    public const string VEHICLE_KIND = "(Kind) Vehicle";
+    public const string ANIMAL_KIND = "(Kind) Animal";
+    public const string VEHICLE_CONTEXT = "(Context) Vehicle";
+    public const string ANIMAL_CONTEXT = "(Context) Animal";
+}
