@@ -18,7 +18,7 @@ public static class GameStage
 {
     public const string GroundLayerName = "Ground";
     public const int GroundLayer = 9;
-    // The parts' rigs frame the same height in the shipped map (its "cameraSize").
+    /// <summary>Half the height the main camera frames before the first part's rig takes over; the shipped map's parts frame the same.</summary>
     public const float CameraSize = 7.2f;
     public static readonly Vector2 ThrowPointOffset = new(0.45f, 1.55f);
 
@@ -137,7 +137,7 @@ public static class GameStage
         thrower.inputObject = input;
         thrower.throwPoint = throwPoint.Transform;
         thrower.throwSpeed = ThrowSpeed;
-        thrower.throwEvent = GameContent.Find<GlobalEvent>("(Game) Throw");
+        thrower.throwEvent = GameContent.Find<GlobalEvent>(GameAssetNames.THROW_EVENT);
         display.inputObject = input;
         display.thrower = thrower;
         display.throwPoint = throwPoint.Transform;
