@@ -69,52 +69,10 @@ public sealed class AssetReader
         TryMember(member, out var value) ? ToVector2(value, member) : throw Fail($"the member '{member}' is required.");
 
     /// <summary>An array of points (<c>[[2.5, 1], [3, 2]]</c>); <paramref name="defaultValue"/> when the member is absent.</summary>
-    public Vector2[] GetVector2s(string member, Vector2[] defaultValue)
-    {
-        if (!TryMember(member, out var value))
-        {
-            return defaultValue;
-        }
-
-        if (value.ValueKind != JsonValueKind.Array)
-        {
-            throw Fail($"the member '{member}' must be an array of [x, y] pairs.");
-        }
-
-        var result = new Vector2[value.GetArrayLength()];
-        var index = 0;
-        foreach (var item in value.EnumerateArray())
-        {
-            result[index] = ToVector2(item, $"{member}[{index}]");
-            index++;
-        }
-
-        return result;
-    }
+    public Vector2[] GetVector2s(string member, Vector2[] defaultValue) => GetArray(member, defaultValue, "[x, y] pairs", ToVector2);
 
     /// <summary>An array of numbers (<c>[-3.6, 3.8]</c>); <paramref name="defaultValue"/> when the member is absent.</summary>
-    public float[] GetFloats(string member, float[] defaultValue)
-    {
-        if (!TryMember(member, out var value))
-        {
-            return defaultValue;
-        }
-
-        if (value.ValueKind != JsonValueKind.Array)
-        {
-            throw Fail($"the member '{member}' must be an array of numbers.");
-        }
-
-        var result = new float[value.GetArrayLength()];
-        var index = 0;
-        foreach (var item in value.EnumerateArray())
-        {
-            result[index] = ToFloat(item, $"{member}[{index}]");
-            index++;
-        }
-
-        return result;
-    }
+    public float[] GetFloats(string member, float[] defaultValue) => GetArray(member, defaultValue, "numbers", ToFloat);
 
     /// <summary>A colour written as <c>"#RRGGBB"</c> or <c>"#RRGGBBAA"</c>.</summary>
     public Color GetColor(string member, Color defaultValue)
@@ -391,6 +349,29 @@ public sealed class AssetReader
                 yield return property.Name;
             }
         }
+    }
+
+    private T[] GetArray<T>(string member, T[] defaultValue, string items, Func<JsonElement, string, T> read)
+    {
+        if (!TryMember(member, out var value))
+        {
+            return defaultValue;
+        }
+
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw Fail($"the member '{member}' must be an array of {items}.");
+        }
+
+        var result = new T[value.GetArrayLength()];
+        var index = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            result[index] = read(item, $"{member}[{index}]");
+            index++;
+        }
+
+        return result;
     }
 
     private T ReadNested<T>(string path, JsonElement item, Func<AssetReader, T> read)
