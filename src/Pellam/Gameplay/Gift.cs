@@ -17,17 +17,17 @@ public sealed class Gift : Component, IFrameUpdate, ICollisionHandler2D
     /// <summary>The squared speed below which the gift counts as still.</summary>
     public const float MAGNITUDE_TEST = 0.1f;
 
-    public const float DefaultStopTime = 0.5f;
-    public const float DefaultGroundTimeout = 1.5f;
+    public const float DEFAULT_STOP_TIME = 0.5f;
+    public const float DEFAULT_GROUND_TIMEOUT = 1.5f;
 
     /// <summary>The layer a finished gift moves to, which baskets and zones ignore.</summary>
     public const int FINISHED_LAYER = PhysicsLayers.DefaultLayer;
 
     /// <summary>How long the gift must stay nearly still before it finishes.</summary>
-    public float stopTime = DefaultStopTime;
+    public float stopTime = DEFAULT_STOP_TIME;
 
     /// <summary>How long after first touching the ground the gift finishes.</summary>
-    public float groundTimeout = DefaultGroundTimeout;
+    public float groundTimeout = DEFAULT_GROUND_TIMEOUT;
 
     /// <summary>The layers that count as ground.</summary>
     public LayerMask groundLayer;

@@ -13,10 +13,10 @@ using Tallowick.Pooling;
 /// </summary>
 public sealed class MapGenerator : Singleton<MapGenerator>
 {
-    public const int DefaultLoopZoneIndex = 10;
+    public const int DEFAULT_LOOP_ZONE_INDEX = 10;
 
     /// <summary>Game seconds between an advance and the removal of the part left before it.</summary>
-    public const float RemovalDelaySeconds = 0.5f;
+    public const float REMOVAL_DELAY_SECONDS = 0.5f;
 
     /// <summary>The part created from <see cref="startPartTemplate"/> for the start of a run.</summary>
     public MapPart? startPart;
@@ -25,7 +25,7 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     public MapPart? startPartTemplate;
 
     /// <summary>The zone from which the endless loop repeats.</summary>
-    public int loopZoneIndex = DefaultLoopZoneIndex;
+    public int loopZoneIndex = DEFAULT_LOOP_ZONE_INDEX;
 
     public MapZone[] mapZones = [];
 
@@ -270,7 +270,7 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             return;
         }
 
-        previousPart?.KillAfter(RemovalDelaySeconds);
+        previousPart?.KillAfter(REMOVAL_DELAY_SECONDS);
         previousPart = currentPart;
         if (previousPart is not null)
         {

@@ -19,7 +19,7 @@ public sealed record MapPartDefinition
     public LayerMask GiftLayers { get; init; } = LayerMask.Everything;
 
     /// <summary>The physics layer of the ground: what a gift's ground clock starts on (the rim and walls are not ground).</summary>
-    public int GroundLayer { get; init; } = GameStage.GroundLayer;
+    public int GroundLayer { get; init; } = GameStage.GROUND_LAYER;
 
     /// <summary>Width of the part's ground; the next part is attached this far to the right.</summary>
     public float Width { get; init; } = DEFAULT_WIDTH;

@@ -31,11 +31,11 @@ public static class GameScenes
         GameScreens.Translate = static key => Tallowick.Localization.Localization.Get(key, key);
         var physics = PhysicsWorld2D.Of(world);
         physics.Layers.SetName(GameTemplates.GiftLayer, GameTemplates.GiftLayerName);
-        physics.Layers.SetName(GameStage.GroundLayer, GameStage.GroundLayerName);
+        physics.Layers.SetName(GameStage.GROUND_LAYER, GameStage.GROUND_LAYER_NAME);
         physics.Layers.SetCollision(GameTemplates.GiftLayer, GameTemplates.GiftLayer, false);
         if (GameContent.Find<GameController>(GameAssetNames.CONTROLLER) is { } controller)
         {
-            GameTemplates.Attach(controller, Sounds, LayerMask.FromLayer(GameStage.GroundLayer));
+            GameTemplates.Attach(controller, Sounds, LayerMask.FromLayer(GameStage.GROUND_LAYER));
         }
 
         if (GameContent.Find<Ranking>(GameAssetNames.RANKING) is { } ranking)

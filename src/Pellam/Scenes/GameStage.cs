@@ -16,17 +16,17 @@ using Tallowick.Events;
 /// </summary>
 public static class GameStage
 {
-    public const string GroundLayerName = "Ground";
-    public const int GroundLayer = 9;
+    public const string GROUND_LAYER_NAME = "Ground";
+    public const int GROUND_LAYER = 9;
     /// <summary>Half the height the main camera frames before the first part's rig takes over; the shipped map's parts frame the same.</summary>
-    public const float CameraSize = 7.2f;
-    public static readonly Vector2 ThrowPointOffset = new(0.45f, 1.55f);
+    public const float CAMERA_SIZE = 7.2f;
+    public static readonly Vector2 THROW_POINT_OFFSET = new(0.45f, 1.55f);
 
     /// <summary>Metres above the top of the view that a throw may rise before the boundary stops it.</summary>
-    public const float BoundaryHeadroom = 12f;
+    public const float BOUNDARY_HEADROOM = 12f;
 
     /// <summary>Metres per second of a full-length drag; parts may override it.</summary>
-    public const float ThrowSpeed = 13f;
+    public const float THROW_SPEED = 13f;
 
     /// <summary>Metres across the aim line's dots near the thrower and at the path's end, and the dark ring around them.</summary>
     public const float AIM_DOT_START_WIDTH = 0.24f;
@@ -34,7 +34,7 @@ public static class GameStage
     public const float AIM_OUTLINE_WIDTH = 0.12f;
 
     /// <summary>Widths per height the snow covers: the widest window shape the game is played in.</summary>
-    public const float SnowfallAspect = 1.8f;
+    public const float SNOWFALL_ASPECT = 1.8f;
 
     public static StageParts Build(Scene scene, GameController? controller)
     {
@@ -43,20 +43,20 @@ public static class GameStage
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector2(0, 5f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = CameraSize;
+        camera.OrthographicSize = CAMERA_SIZE;
         camera.BackgroundColor = Palette.SkyBottom;
         var rig = cameraObject.AddComponent<CameraRigDirector>();
-        SceneryArt.BuildSky(cameraObject, CameraSize);
-        CameraController.BuildMask(cameraObject, CameraSize);
+        SceneryArt.BuildSky(cameraObject, CAMERA_SIZE);
+        CameraController.BuildMask(cameraObject, CAMERA_SIZE);
         var cameraController = cameraObject.AddComponent<CameraController>();
-        Snowfall.Build(scene, cameraObject, CameraSize, CameraSize * SnowfallAspect);
+        Snowfall.Build(scene, cameraObject, CAMERA_SIZE, CAMERA_SIZE * SNOWFALL_ASPECT);
         SnowField.Build(scene, camera);
 
         // Walls along the screen's sides keep gifts in the view (high above it is open); they follow each framing.
         var boundaryObject = scene.CreateObject("Boundary");
         boundaryObject.AddComponent<EdgeCollider2D>();
         var boundary = boundaryObject.AddComponent<Boundary>();
-        boundary.screenOffsets = new Vector4(0f, BoundaryHeadroom, 0f, 0f);
+        boundary.screenOffsets = new Vector4(0f, BOUNDARY_HEADROOM, 0f, 0f);
         rig.onFramed.AddListener(boundary.UpdatePoints);
         rig.onMoved.AddListener(boundary.Follow);
 
@@ -103,7 +103,7 @@ public static class GameStage
         animal.Transform.LocalScale = new Vector2(0.9f, 0.9f);
         ArtShapes.Attach(visual, animal);
         var throwPoint = new SceneObject("Throw Point");
-        throwPoint.Transform.LocalPosition = ThrowPointOffset;
+        throwPoint.Transform.LocalPosition = THROW_POINT_OFFSET;
         ArtShapes.Attach(playerObject, throwPoint);
 
         var aim = new SceneObject("Aim");
@@ -136,7 +136,7 @@ public static class GameStage
         var thrower = playerObject.AddComponent<GiftThrower>();
         thrower.inputObject = input;
         thrower.throwPoint = throwPoint.Transform;
-        thrower.throwSpeed = ThrowSpeed;
+        thrower.throwSpeed = THROW_SPEED;
         thrower.throwEvent = GameContent.Find<GlobalEvent>(GameAssetNames.THROW_EVENT);
         display.inputObject = input;
         display.thrower = thrower;
