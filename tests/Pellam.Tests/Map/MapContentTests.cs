@@ -77,6 +77,22 @@ public sealed class MapContentTests : IDisposable
         Assert.Equal(Color.FromHex("#F29AC0"), gusts.SceneObject.GetComponentInChildren<SoftBody>(includeInactive: true)!.shape!.Color);
     }
 
+    [Fact]
+    public void A_gift_dropped_through_a_laid_parts_basket_calls_the_scenes_callback_for_each_zone_it_passes()
+    {
+        var map = Load(SMALL_MAP);
+        using var play = new PlayWorld();
+        var entered = 0;
+        var generator = MapFixture.Generator(play, g => map.Apply(g, PlayWorld.Gifts, null, _ => entered++, null));
+        generator.PlayNext();
+        var basket = generator.currentPart!.Basket!;
+
+        play.Gift(basket.container!.Position + new Vector2(0.1f, 3f));
+        play.Seconds(2f);
+        Assert.True(generator.currentPart.Pass);
+        Assert.Equal(basket.triggers.Count, entered);
+    }
+
     [Theory]
     [InlineData("\"cameraSize\": 7.2,", "\"cameraSize\": 7.2, \"cameraZoom\": 2,", "Map", "the member 'cameraZoom' is unknown to a GameMap")]
     [InlineData("{ \"name\": \"Warm-up 2\",", "{ \"name\": \"Warm-up 2\", \"wind\": 3,", "Map zones[0] parts[1]", "the member 'wind' is unknown here")]
