@@ -19,6 +19,9 @@ public static class SettingsScreenBuilder
     public const float HeadTop = 190f;
     public const float FootHeight = 420f;
 
+    /// <summary>The tallest the card is drawn, in reference pixels: a taller one (many rows) is drawn smaller to fit the screen.</summary>
+    public const float MaxCardHeight = Canvas.DefaultReferenceHeight - 60f;
+
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.7f);
     private static readonly Color Panel = Palette.UiPanel;
     private static readonly Color Track = new(1f, 1f, 1f, 0.18f);
@@ -56,6 +59,16 @@ public static class SettingsScreenBuilder
         (screen.lowQuality, screen.highQuality) = Pair(quality, "STR_LOW", "STR_HIGH");
         screen.lowQuality.OnClick.AddListener(() => screen.SetLowQuality(true));
         screen.highQuality.OnClick.AddListener(() => screen.SetLowQuality(false));
+
+        var full = AddRow(screen, "Full Screen", "STR_FULL_SCREEN");
+        screen.fullScreenButton = UiBuild.Button(full, "Toggle", "STR_OFF", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ControlWidth, RowHeight), Palette.UiSoft, Palette.UiShadow);
+        screen.fullScreenLabel = screen.fullScreenButton.SceneObject.GetComponentInChildren<UiText>();
+        screen.fullScreenButton.OnClick.AddListener(screen.ToggleFullScreen);
+
+        var controls = AddRow(screen, "Controls", "STR_CONTROLS");
+        var change = UiBuild.Button(controls, "Change", "STR_CHANGE_CONTROLS", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ControlWidth, RowHeight), Palette.UiSoft, Palette.UiShadow);
+        change.OnClick.AddListener(screen.OpenControls);
+        screen.controls = ControlsScreenBuilder.Build(scene);
 
         var hints = AddRow(screen, "Hints", "STR_TUTORIALS");
         var replay = UiBuild.Button(hints, "Replay", "STR_REPLAY_TUTORIALS", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ControlWidth, RowHeight), Palette.UiSoft, Palette.UiShadow);
@@ -99,7 +112,10 @@ public static class SettingsScreenBuilder
         if (rows.Transform.Parent?.SceneObject is { } card)
         {
             var cardRect = UiRect.Of(card);
-            cardRect.SizeDelta = new Vector2(cardRect.SizeDelta.X, HeadTop + grown + FootHeight);
+            var cardHeight = HeadTop + grown + FootHeight;
+            cardRect.SizeDelta = new Vector2(cardRect.SizeDelta.X, cardHeight);
+            var fit = Math.Min(1f, MaxCardHeight / cardHeight);
+            card.Transform.LocalScale = new Vector2(fit, fit);
         }
 
         return row;
