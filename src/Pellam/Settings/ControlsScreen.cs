@@ -20,6 +20,8 @@ public sealed class ControlsScreen : Component, IFrameUpdate
     public UiText[] keyLabels = [];
     public UiText[] padLabels = [];
     public UiText? messageText;
+    public Button? resetButton;
+    public Button? backButton;
 
     private ControlAction listeningAction;
     private bool listeningForKey;

@@ -12,8 +12,8 @@ public static class ControlsScreenBuilder
     public const float RowHeight = SettingsScreenBuilder.RowHeight;
     public const float RowGap = SettingsScreenBuilder.RowGap;
     public const float LabelWidth = 280f;
-    public const float ChoiceWidth = 300f;
-    public const float ChoiceGap = 20f;
+    public const float ChoiceWidth = 290f;
+    public const float ChoiceGap = 16f;
     public const float HeaderHeight = 70f;
     public const float HeadTop = SettingsScreenBuilder.HeadTop;
 
@@ -67,8 +67,10 @@ public static class ControlsScreenBuilder
 
         var reset = UiBuild.Button(card, "Reset", "STR_CONTROLS_RESET", UiBuild.Bottom, new Vector2(-215, 160), new Vector2(400, 130), Palette.UiSoft, Palette.UiShadow);
         reset.OnClick.AddListener(screen.ResetToDefaults);
+        screen.resetButton = reset;
         var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(215, 160), new Vector2(400, 130), Palette.UiAccent, Palette.UiAccentText);
         back.OnClick.AddListener(screen.Close);
+        screen.backButton = back;
 
         screen.panel = overlay.AddComponent<PanelFade>();
         screen.panel.Snap(false);

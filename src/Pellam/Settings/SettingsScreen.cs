@@ -32,8 +32,9 @@ public sealed class SettingsScreen : Component, IFrameUpdate
     public Button? fullScreenButton;
     public UiText? fullScreenLabel;
 
-    /// <summary>The keys and gamepad buttons, opened from its row over this screen.</summary>
+    /// <summary>The keys and gamepad buttons, opened from its row (<see cref="controlsButton"/>) over this screen.</summary>
     public ControlsScreen? controls;
+    public Button? controlsButton;
 
     /// <summary>Where more rows go, below the built-in ones; <see cref="SettingsScreenBuilder.AddRow"/> places them.</summary>
     public SceneObject? rows;

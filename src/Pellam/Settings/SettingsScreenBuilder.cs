@@ -68,6 +68,7 @@ public static class SettingsScreenBuilder
         var controls = AddRow(screen, "Controls", "STR_CONTROLS");
         var change = UiBuild.Button(controls, "Change", "STR_CHANGE_CONTROLS", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ControlWidth, RowHeight), Palette.UiSoft, Palette.UiShadow);
         change.OnClick.AddListener(screen.OpenControls);
+        screen.controlsButton = change;
         screen.controls = ControlsScreenBuilder.Build(scene);
 
         var hints = AddRow(screen, "Hints", "STR_TUTORIALS");
