@@ -102,23 +102,7 @@ public static class ControlMap
             throw new ArgumentException($"{key} cannot be given to an action.", nameof(key));
         }
 
-        EnsureLoaded();
-        var other = ActionOf(key);
-        if (other == action)
-        {
-            return null;
-        }
-
-        if (other is { } swapped)
-        {
-            keys[(int)swapped] = keys[(int)action];
-            Store(swapped);
-        }
-
-        keys[(int)action] = key;
-        Store(action);
-        PersistentData.SaveSoon();
-        return other;
+        return Assign(keys, action, key);
     }
 
     /// <summary>Gives <paramref name="action"/> the gamepad button <paramref name="button"/>, swapping as <see cref="Bind(ControlAction, KeyCode)"/> does.</summary>
@@ -129,23 +113,7 @@ public static class ControlMap
             throw new ArgumentException($"{button} cannot be given to an action.", nameof(button));
         }
 
-        EnsureLoaded();
-        var other = ActionOf(button);
-        if (other == action)
-        {
-            return null;
-        }
-
-        if (other is { } swapped)
-        {
-            buttons[(int)swapped] = buttons[(int)action];
-            Store(swapped);
-        }
-
-        buttons[(int)action] = button;
-        Store(action);
-        PersistentData.SaveSoon();
-        return other;
+        return Assign(buttons, action, button);
     }
 
     /// <summary>Every action back to its default key and button; the stored choices are removed.</summary>
@@ -277,6 +245,30 @@ public static class ControlMap
                 buttons[i] = DefaultButton(actions[i]);
             }
         }
+    }
+
+    /// <summary>Gives <paramref name="action"/> <paramref name="value"/> in <paramref name="values"/>; the action that had it takes the old one.</summary>
+    private static ControlAction? Assign<T>(T[] values, ControlAction action, T value) where T : struct, Enum
+    {
+        EnsureLoaded();
+        var holder = Array.IndexOf(values, value);
+        if (holder == (int)action)
+        {
+            return null;
+        }
+
+        ControlAction? swapped = null;
+        if (holder >= 0)
+        {
+            values[holder] = values[(int)action];
+            swapped = actions[holder];
+            Store(actions[holder]);
+        }
+
+        values[(int)action] = value;
+        Store(action);
+        PersistentData.SaveSoon();
+        return swapped;
     }
 
     private static bool Read<T>(string entry, T[] into, int index, Func<T, bool> allowed) where T : struct, Enum

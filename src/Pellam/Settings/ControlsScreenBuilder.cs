@@ -20,21 +20,15 @@ public static class ControlsScreenBuilder
     /// <summary>Room below the rows for the message, then "Reset" and "Back" side by side.</summary>
     public const float FootHeight = 420f;
 
-    private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.7f);
-
     public static ControlsScreen Build(Scene scene)
     {
         var root = scene.CreateObject("Controls Interface");
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         var screen = root.AddComponent<ControlsScreen>();
 
-        var overlay = UiBuild.Fill(root, "Controls");
-        UiBuild.Image(overlay, Sprite.Square, Dim).RaycastTarget = true;
         var actions = ControlMap.Actions;
         var rowsHeight = HeaderHeight + RowGap + actions.Length * (RowHeight + RowGap);
-        var card = UiBuild.Rect(overlay, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(CardWidth, HeadTop + rowsHeight + FootHeight));
-        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.05f }, Palette.UiPanel);
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(CardWidth - 80, 120)), "STR_CONTROLS", 90, Palette.UiText, bold: true);
+        var (overlay, card) = SettingsScreenBuilder.Card(root, "Controls", "STR_CONTROLS", HeadTop + rowsHeight + FootHeight);
         var rows = UiBuild.Rect(card, "Rows", UiBuild.Top, new Vector2(0, -HeadTop), new Vector2(CardWidth - 60, rowsHeight));
 
         var header = UiBuild.Rect(rows, "Header", UiBuild.Top, Vector2.Zero, new Vector2(CardWidth - 60, HeaderHeight));

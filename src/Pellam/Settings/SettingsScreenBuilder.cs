@@ -32,11 +32,7 @@ public static class SettingsScreenBuilder
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         var screen = root.AddComponent<SettingsScreen>();
 
-        var overlay = UiBuild.Fill(root, "Settings");
-        UiBuild.Image(overlay, Sprite.Square, Dim).RaycastTarget = true;
-        var card = UiBuild.Rect(overlay, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(CardWidth, HeadTop + FootHeight));
-        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.05f }, Panel);
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(CardWidth - 80, 120)), "STR_SETTINGS", 90, Palette.UiText, bold: true);
+        var (overlay, card) = Card(root, "Settings", "STR_SETTINGS", HeadTop + FootHeight);
         screen.rows = UiBuild.Rect(card, "Rows", UiBuild.Top, new Vector2(0, -HeadTop), new Vector2(CardWidth - 60, 0));
 
         BuildLanguages(screen);
@@ -91,6 +87,20 @@ public static class SettingsScreenBuilder
         screen.panel = overlay.AddComponent<PanelFade>();
         screen.panel.Snap(false);
         return screen;
+    }
+
+    /// <summary>
+    /// The dimmed full-screen backdrop (it takes every touch, so nothing below reacts) and the centred card of
+    /// <paramref name="height"/> reference pixels with its heading, as the settings and the screens they open look.
+    /// </summary>
+    public static (SceneObject Overlay, SceneObject Card) Card(SceneObject root, string name, string headingKey, float height)
+    {
+        var overlay = UiBuild.Fill(root, name);
+        UiBuild.Image(overlay, Sprite.Square, Dim).RaycastTarget = true;
+        var card = UiBuild.Rect(overlay, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(CardWidth, height));
+        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.05f }, Panel);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(CardWidth - 80, 120)), headingKey, 90, Palette.UiText, bold: true);
+        return (overlay, card);
     }
 
     /// <summary>
