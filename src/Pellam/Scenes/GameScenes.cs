@@ -34,6 +34,8 @@ public static class GameScenes
     public static void Register(GameWorld world)
     {
         GameScreens.Translate = static key => Tallowick.Localization.Localization.Get(key, key);
+        world.UI.Focus.RingColor = Palette.UiFocus;
+        world.UI.Focus.EdgeColor = Palette.UiFocusEdge;
         var physics = PhysicsWorld2D.Of(world);
         physics.Layers.SetName(GameTemplates.GiftLayer, GameTemplates.GiftLayerName);
         physics.Layers.SetName(GameStage.GroundLayer, GameStage.GroundLayerName);
