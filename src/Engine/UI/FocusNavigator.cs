@@ -11,8 +11,8 @@ namespace Engine.UI;
 /// <see cref="FocusScope"/> (the screen or popup drawn last) and keeps the focus on one of its controls:
 /// those a click at their centre would reach, so covered and hidden ones are skipped. Arrows (or the
 /// pad's d-pad and left stick) move to the nearest control in that direction, Tab and Shift+Tab go
-/// through them in reading order, Enter or Space presses the focused one as a click does, and Escape runs
-/// the scope's back action. A scope that opens over another takes the focus and gives it back when it
+/// through them in reading order, Enter, Space or the pad's south button presses the focused one as a
+/// click does, and Escape or the pad's east button runs the scope's back action. A scope that opens over another takes the focus and gives it back when it
 /// closes. The focus is drawn only after a key or pad button was used, and hides again when the pointer
 /// moves, so mouse players see nothing new; the first key press only shows it. While the game itself reads
 /// the keys (<see cref="Suspended"/>) only modal scopes take them. Allocates nothing per frame.
@@ -235,50 +235,67 @@ public sealed class FocusNavigator
             actions.Previous = shift;
         }
 
-        actions.Submit = input.GetKeyDown(KeyCode.Enter) || input.GetKeyDown(KeyCode.Space);
-        actions.Back = input.GetKeyDown(KeyCode.Escape);
+        actions.Submit = input.GetKeyDown(KeyCode.Enter) || input.GetKeyDown(KeyCode.Space) || input.GetGamepadButtonDown(GamepadButton.South);
+        actions.Back = input.GetKeyDown(KeyCode.Escape) || input.GetGamepadButtonDown(GamepadButton.East);
         actions.Direction = Repeat(PressedDirection(input), HeldDirection(input), delta);
         return actions;
     }
 
     private static MenuDirection PressedDirection(InputSystem input)
     {
-        if (input.GetKeyDown(KeyCode.Up))
+        if (input.GetKeyDown(KeyCode.Up) || input.GetGamepadButtonDown(GamepadButton.DPadUp))
         {
             return MenuDirection.Up;
         }
 
-        if (input.GetKeyDown(KeyCode.Down))
+        if (input.GetKeyDown(KeyCode.Down) || input.GetGamepadButtonDown(GamepadButton.DPadDown))
         {
             return MenuDirection.Down;
         }
 
-        if (input.GetKeyDown(KeyCode.Left))
+        if (input.GetKeyDown(KeyCode.Left) || input.GetGamepadButtonDown(GamepadButton.DPadLeft))
         {
             return MenuDirection.Left;
         }
 
-        return input.GetKeyDown(KeyCode.Right) ? MenuDirection.Right : MenuDirection.None;
+        return input.GetKeyDown(KeyCode.Right) || input.GetGamepadButtonDown(GamepadButton.DPadRight) ? MenuDirection.Right : MenuDirection.None;
     }
 
     private static MenuDirection HeldDirection(InputSystem input)
     {
-        if (input.GetKey(KeyCode.Up))
+        if (input.GetKey(KeyCode.Up) || input.GetGamepadButton(GamepadButton.DPadUp))
         {
             return MenuDirection.Up;
         }
 
-        if (input.GetKey(KeyCode.Down))
+        if (input.GetKey(KeyCode.Down) || input.GetGamepadButton(GamepadButton.DPadDown))
         {
             return MenuDirection.Down;
         }
 
-        if (input.GetKey(KeyCode.Left))
+        if (input.GetKey(KeyCode.Left) || input.GetGamepadButton(GamepadButton.DPadLeft))
         {
             return MenuDirection.Left;
         }
 
-        return input.GetKey(KeyCode.Right) ? MenuDirection.Right : MenuDirection.None;
+        if (input.GetKey(KeyCode.Right) || input.GetGamepadButton(GamepadButton.DPadRight))
+        {
+            return MenuDirection.Right;
+        }
+
+        // The left stick leaned past the threshold, along its stronger axis (up is positive).
+        var stick = input.GetGamepadStick(GamepadStick.Left);
+        if (MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) < StickThreshold)
+        {
+            return MenuDirection.None;
+        }
+
+        if (MathF.Abs(stick.X) > MathF.Abs(stick.Y))
+        {
+            return stick.X > 0 ? MenuDirection.Right : MenuDirection.Left;
+        }
+
+        return stick.Y > 0 ? MenuDirection.Up : MenuDirection.Down;
     }
 
     /// <summary>A direction counts on the frame it is pressed, then again after a delay and at intervals while held.</summary>
