@@ -145,6 +145,9 @@ public sealed class FocusNavigator
             Visible = false;
         }
 
+        // Keys used in a run (aiming, pausing) count too: the pause screen then comes up showing its focus.
+        var wasVisible = Visible;
+        Visible |= actions.Any;
         var top = FindTop();
         if (top != TopScope)
         {
@@ -184,7 +187,6 @@ public sealed class FocusNavigator
 
         if (actions.Back)
         {
-            Visible = true;
             if (Focused is Dropdown { IsExpanded: true } dropdown)
             {
                 dropdown.Hide();
@@ -203,10 +205,9 @@ public sealed class FocusNavigator
             return;
         }
 
-        if (!Visible)
+        if (!wasVisible)
         {
             // The first key only shows where the focus is; nothing is pressed or moved unseen.
-            Visible = true;
             system.SetSelected(Focused.SceneObject);
             return;
         }

@@ -199,8 +199,8 @@ public static class AdSurfaceBuilder
         accept.OnClick.AddListener(consent.OnAcceptTerms);
         var decline = Keep(UiBuild.Button(card, "Decline", string.Empty, UiBuild.Bottom, new Vector2(210, 60), new Vector2(380, 140), Palette.UiSoft, Palette.UiShadow), "AD_CONSENT_DECLINE");
         decline.OnClick.AddListener(consent.OnDeclineTerms);
-        // Leaving the notice by back declines: nothing is agreed to by a key that only meant "go away".
-        UiBuild.Focus(panel, decline, first: accept).Modal = true;
+        // The focus starts on Decline and back declines: nothing is agreed to by a key that only meant "go away".
+        UiBuild.Focus(panel, decline, first: decline).Modal = true;
         panel.SetActive(false);
         return consent;
     }
