@@ -20,9 +20,18 @@ public sealed class MenuKeys(HeadlessHost host)
     public GameWorld World => host.World;
 
     /// <summary>Waits for the loading screen to lift and a screen to take the focus.</summary>
-    public MenuKeys Ready()
+    public MenuKeys Ready() => Until(() => Focus.Focused is not null, "no screen took the focus");
+
+    /// <summary>Steps until <paramref name="done"/>, giving the game's service real time to answer between frames.</summary>
+    public MenuKeys Until(Func<bool> done, string failure)
     {
-        Assert.True(host.RunUntil(() => Focus.Focused is not null, 300), "no screen took the focus");
+        for (var i = 0; i < 3000 && !done(); i++)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(done(), failure);
         return this;
     }
 
@@ -57,6 +66,17 @@ public sealed class MenuKeys(HeadlessHost host)
         }
 
         Assert.True(Focused == name, $"Tab never reached '{name}'; the focus is on '{Focused}'");
+    }
+
+    /// <summary>Tabs on until <paramref name="target"/> has the focus; fails when a full round does not find it.</summary>
+    public void TabTo(Selectable target)
+    {
+        for (var i = 0; i < 64 && Focus.Focused != target; i++)
+        {
+            Tap(KeyCode.Tab);
+        }
+
+        Assert.True(Focus.Focused == target, $"Tab never reached '{target.SceneObject.Name}'; the focus is on '{Focused}'");
     }
 
     /// <summary>Every control that Tab visits, going once round from where the focus is.</summary>
