@@ -205,10 +205,11 @@ public sealed class UiDrawer : IDisposable
             _ => 0f,
         };
 
-        var inner = Grow(area, focus.RingGap);
-        var outer = Grow(inner, focus.EdgeWidth * 2f + focus.RingWidth);
-        DrawRing(inner, outer, roundness, ToRay(focus.EdgeColor));
-        DrawRing(Grow(inner, focus.EdgeWidth), Grow(inner, focus.EdgeWidth + focus.RingWidth), roundness, ToRay(focus.RingColor));
+        var scale = focus.RingScale;
+        var (gap, edge, ring) = (focus.RingGap * scale, focus.EdgeWidth * scale, focus.RingWidth * scale);
+        var inner = Grow(area, gap);
+        DrawRing(inner, Grow(inner, edge * 2f + ring), roundness, ToRay(focus.EdgeColor));
+        DrawRing(Grow(inner, edge), Grow(inner, edge + ring), roundness, ToRay(focus.RingColor));
     }
 
     /// <summary>A band between two nested rectangles with the same rounding, drawn inward from the outer one.</summary>

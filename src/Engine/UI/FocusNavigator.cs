@@ -90,14 +90,20 @@ public sealed class FocusNavigator
     /// <summary>The dark border on both sides of the ring, so it reads on light and dark backgrounds alike.</summary>
     public Color EdgeColor { get; set; } = new(0.06f, 0.09f, 0.2f);
 
-    /// <summary>Pixels of the bright ring.</summary>
+    /// <summary>Pixels of the bright ring at <see cref="RingReferenceScale"/>.</summary>
     public float RingWidth { get; set; } = 4f;
 
-    /// <summary>Pixels of each dark border.</summary>
+    /// <summary>Pixels of each dark border at <see cref="RingReferenceScale"/>.</summary>
     public float EdgeWidth { get; set; } = 2f;
 
-    /// <summary>Pixels between the control and the ring.</summary>
+    /// <summary>Pixels between the control and the ring at <see cref="RingReferenceScale"/>.</summary>
     public float RingGap { get; set; } = 3f;
+
+    /// <summary>The canvas scale the ring's sizes are given for (a portrait window 540 wide on a 1080 reference); larger windows draw it thicker, never thinner.</summary>
+    public const float RingReferenceScale = 0.5f;
+
+    /// <summary>How much the ring's sizes grow on the focused control's canvas.</summary>
+    public float RingScale => Math.Max(1f, (Focused?.SceneObject.GetComponent<UiRect>()?.Canvas?.Scale ?? RingReferenceScale) / RingReferenceScale);
 
     /// <summary>
     /// Moves the focus to <paramref name="control"/> and shows it, as after a key (Enter in a text field

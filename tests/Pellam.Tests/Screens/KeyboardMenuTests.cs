@@ -71,6 +71,19 @@ public sealed class KeyboardMenuTests
         keys.Focus.Focus(MenuKeys.Find(game.World, "Menu Interface/Start/Rotate").GetComponent<Button>()!);
         keys.Tap(KeyCode.Left);
         Assert.Equal("Rotate", keys.Focused);
+
+        // Held, a direction steps at once, again after the delay, then at each interval.
+        keys.Focus.Focus(MenuKeys.Find(game.World, "Menu Interface/Start/Play").GetComponent<Button>()!);
+        game.Host.Input.PressKey(KeyCode.Down);
+        game.Host.Step();
+        Assert.Equal("Customise", keys.Focused);
+        game.Host.RunFor(FocusNavigator.RepeatDelay - 0.05f);
+        Assert.Equal("Customise", keys.Focused);
+        game.Host.RunFor(0.1f);
+        Assert.Equal("Achievements", keys.Focused);
+        game.Host.RunFor(FocusNavigator.RepeatInterval);
+        Assert.Equal("Settings", keys.Focused);
+        game.Host.Input.ReleaseKey(KeyCode.Down);
     }
 
     [Theory]
