@@ -8,6 +8,29 @@ internal static class KeyMap
 {
     public static readonly KeyboardKey[] ToRaylib = Build();
 
+    /// <summary>The engine's key for each desktop key code (None for codes the engine does not know).</summary>
+    public static readonly KeyCode[] FromRaylib = Reverse(ToRaylib);
+
+    private static KeyCode[] Reverse(KeyboardKey[] map)
+    {
+        var largest = 0;
+        for (var i = 0; i < map.Length; i++)
+        {
+            largest = Math.Max(largest, (int)map[i]);
+        }
+
+        var reverse = new KeyCode[largest + 1];
+        for (var i = 1; i < map.Length; i++)
+        {
+            if (map[i] != 0)
+            {
+                reverse[(int)map[i]] = (KeyCode)i;
+            }
+        }
+
+        return reverse;
+    }
+
     private static KeyboardKey[] Build()
     {
         var map = new KeyboardKey[Enum.GetValues<KeyCode>().Length];

@@ -23,6 +23,17 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
 
+        // A key pressed and let go between two frames never reads as down; the window's queue of presses still has it.
+        var fromRaylib = KeyMap.FromRaylib;
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            var pressed = code < fromRaylib.Length ? fromRaylib[code] : KeyCode.None;
+            if (pressed != KeyCode.None && !raw.KeyPresses.Contains(pressed))
+            {
+                raw.KeyPresses.Add(pressed);
+            }
+        }
+
         raw.MouseHeld[0] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         raw.MouseHeld[1] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         raw.MouseHeld[2] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);
