@@ -8,27 +8,27 @@ internal static class KeyMap
 {
     public static readonly KeyboardKey[] ToRaylib = Build();
 
-    /// <summary>The engine's key for each desktop key code (None for codes the engine does not know).</summary>
-    public static readonly KeyCode[] FromRaylib = Reverse(ToRaylib);
+    /// <summary>By the desktop's key code: the engine's key, or None.</summary>
+    public static readonly KeyCode[] FromRaylib = Invert(ToRaylib);
 
-    private static KeyCode[] Reverse(KeyboardKey[] map)
+    private static KeyCode[] Invert(KeyboardKey[] map)
     {
-        var largest = 0;
-        for (var i = 0; i < map.Length; i++)
+        var highest = 0;
+        foreach (var key in map)
         {
-            largest = Math.Max(largest, (int)map[i]);
+            highest = Math.Max(highest, (int)key);
         }
 
-        var reverse = new KeyCode[largest + 1];
+        var inverse = new KeyCode[highest + 1];
         for (var i = 1; i < map.Length; i++)
         {
             if (map[i] != 0)
             {
-                reverse[(int)map[i]] = (KeyCode)i;
+                inverse[(int)map[i]] = (KeyCode)i;
             }
         }
 
-        return reverse;
+        return inverse;
     }
 
     private static KeyboardKey[] Build()

@@ -261,9 +261,10 @@ public sealed class RaylibHost : IDisposable
             windowedPosition = RL.GetWindowPosition();
             windowedWidth = RL.GetScreenWidth();
             windowedHeight = RL.GetScreenHeight();
+            var monitor = RL.GetCurrentMonitor();
             RL.ToggleBorderlessWindowed();
             fullScreen = true;
-            Log.Info($"Full screen at {RL.GetScreenWidth()} x {RL.GetScreenHeight()}.");
+            Log.Info($"Full screen on monitor {monitor + 1} at {RL.GetMonitorWidth(monitor)} x {RL.GetMonitorHeight(monitor)}.");
             return;
         }
 

@@ -23,14 +23,18 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
 
-        // A key pressed and let go between two frames never reads as down; the window's queue of presses still has it.
-        var fromRaylib = KeyMap.FromRaylib;
+        // A key pressed and let go between two frames is only in the queue of presses: report both halves.
+        var inverse = KeyMap.FromRaylib;
         for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
-            var pressed = code < fromRaylib.Length ? fromRaylib[code] : KeyCode.None;
-            if (pressed != KeyCode.None && !raw.KeyPresses.Contains(pressed))
+            var key = code < inverse.Length ? inverse[code] : KeyCode.None;
+            if (key != KeyCode.None && !raw.KeyPresses.Contains(key))
             {
-                raw.KeyPresses.Add(pressed);
+                raw.KeyPresses.Add(key);
+                if (!raw.KeysHeld[(int)key])
+                {
+                    raw.KeyReleases.Add(key);
+                }
             }
         }
 

@@ -69,6 +69,9 @@ public sealed class FocusNavigator
     /// </summary>
     public bool Suspended { get; set; }
 
+    /// <summary>While it answers true something else awaits the keys (a control waiting for its new key): the menus act on none.</summary>
+    public Func<bool>? Held { get; set; }
+
     /// <summary>Whether the focus is to be drawn this frame.</summary>
     public bool ShowsFocus => Visible && focusReachable && Focused is not null && TopScope is not null;
 
@@ -179,6 +182,11 @@ public sealed class FocusNavigator
         }
 
         focusReachable = Focused is not null && IsReachable(Focused, out _);
+
+        if (Held is { } held && held())
+        {
+            return;
+        }
 
         // A text field being edited keeps its own keys: the caret, Enter to submit, Escape to undo.
         if (Focused is InputField { IsFocused: true })

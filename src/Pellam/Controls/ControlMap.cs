@@ -25,6 +25,9 @@ public static class ControlMap
     private static readonly string[] buttonEntries = EntryNames(BUTTON_PREFIX);
     private static StoredSettings? loadedFrom;
     private static bool stale = true;
+    private static bool listening;
+    private static long listeningEndedFrame = -1;
+    private static GameWorld? listeningWorld;
 
     /// <summary>Every action, in the order the settings list them.</summary>
     public static ReadOnlySpan<ControlAction> Actions => actions;
@@ -99,23 +102,7 @@ public static class ControlMap
             throw new ArgumentException($"{key} cannot be given to an action.", nameof(key));
         }
 
-        EnsureLoaded();
-        var other = ActionOf(key);
-        if (other == action)
-        {
-            return null;
-        }
-
-        if (other is { } swapped)
-        {
-            keys[(int)swapped] = keys[(int)action];
-            Store(swapped);
-        }
-
-        keys[(int)action] = key;
-        Store(action);
-        PersistentData.SaveSoon();
-        return other;
+        return Assign(keys, action, key);
     }
 
     /// <summary>Gives <paramref name="action"/> the gamepad button <paramref name="button"/>, swapping as <see cref="Bind(ControlAction, KeyCode)"/> does.</summary>
@@ -126,23 +113,7 @@ public static class ControlMap
             throw new ArgumentException($"{button} cannot be given to an action.", nameof(button));
         }
 
-        EnsureLoaded();
-        var other = ActionOf(button);
-        if (other == action)
-        {
-            return null;
-        }
-
-        if (other is { } swapped)
-        {
-            buttons[(int)swapped] = buttons[(int)action];
-            Store(swapped);
-        }
-
-        buttons[(int)action] = button;
-        Store(action);
-        PersistentData.SaveSoon();
-        return other;
+        return Assign(buttons, action, button);
     }
 
     /// <summary>Every action back to its default key and button; the stored choices are removed.</summary>
@@ -160,17 +131,52 @@ public static class ControlMap
         PersistentData.SaveSoon();
     }
 
-    public static bool KeyHeld(InputSystem input, ControlAction action) => input.GetKey(KeyOf(action));
+    /// <summary>
+    /// Whether a rebinding waits for a key or button now, or took one this frame: the key pressed for it is
+    /// no action's (nor a menu's), so every action query answers false meanwhile.
+    /// </summary>
+    public static bool Listening
+    {
+        get
+        {
+            var world = GameWorld.Current;
+            if (world is null || !ReferenceEquals(world, listeningWorld))
+            {
+                return false;
+            }
 
-    public static bool KeyDown(InputSystem input, ControlAction action) => input.GetKeyDown(KeyOf(action));
+            return listening || listeningEndedFrame == world.Time.FrameCount;
+        }
+    }
 
-    public static bool KeyUp(InputSystem input, ControlAction action) => input.GetKeyUp(KeyOf(action));
+    /// <summary>A rebinding starts waiting for a key or button.</summary>
+    public static void BeginListening()
+    {
+        listeningWorld = GameWorld.Current;
+        listening = true;
+    }
 
-    public static bool ButtonHeld(InputSystem input, ControlAction action) => input.GetGamepadButton(ButtonOf(action));
+    /// <summary>The rebinding took its key or was cancelled; the rest of this frame still ignores actions.</summary>
+    public static void EndListening()
+    {
+        if (listening && ReferenceEquals(listeningWorld, GameWorld.Current))
+        {
+            listening = false;
+            listeningEndedFrame = listeningWorld?.Time.FrameCount ?? -1;
+        }
+    }
 
-    public static bool ButtonDown(InputSystem input, ControlAction action) => input.GetGamepadButtonDown(ButtonOf(action));
+    public static bool KeyHeld(InputSystem input, ControlAction action) => !Listening && input.GetKey(KeyOf(action));
 
-    public static bool ButtonUp(InputSystem input, ControlAction action) => input.GetGamepadButtonUp(ButtonOf(action));
+    public static bool KeyDown(InputSystem input, ControlAction action) => !Listening && input.GetKeyDown(KeyOf(action));
+
+    public static bool KeyUp(InputSystem input, ControlAction action) => !Listening && input.GetKeyUp(KeyOf(action));
+
+    public static bool ButtonHeld(InputSystem input, ControlAction action) => !Listening && input.GetGamepadButton(ButtonOf(action));
+
+    public static bool ButtonDown(InputSystem input, ControlAction action) => !Listening && input.GetGamepadButtonDown(ButtonOf(action));
+
+    public static bool ButtonUp(InputSystem input, ControlAction action) => !Listening && input.GetGamepadButtonUp(ButtonOf(action));
 
     /// <summary>Whether the action's key or its button went down this frame.</summary>
     public static bool Pressed(InputSystem input, ControlAction action) => KeyDown(input, action) || ButtonDown(input, action);
@@ -239,6 +245,30 @@ public static class ControlMap
                 buttons[i] = DefaultButton(actions[i]);
             }
         }
+    }
+
+    /// <summary>Gives <paramref name="action"/> <paramref name="value"/> in <paramref name="values"/>; the action that had it takes the old one.</summary>
+    private static ControlAction? Assign<T>(T[] values, ControlAction action, T value) where T : struct, Enum
+    {
+        EnsureLoaded();
+        var holder = Array.IndexOf(values, value);
+        if (holder == (int)action)
+        {
+            return null;
+        }
+
+        ControlAction? swapped = null;
+        if (holder >= 0)
+        {
+            values[holder] = values[(int)action];
+            swapped = actions[holder];
+            Store(actions[holder]);
+        }
+
+        values[(int)action] = value;
+        Store(action);
+        PersistentData.SaveSoon();
+        return swapped;
     }
 
     private static bool Read<T>(string entry, T[] into, int index, Func<T, bool> allowed) where T : struct, Enum

@@ -113,4 +113,36 @@ public sealed class KeyboardMenuTests
         Assert.Equal(opener, keys.Focused);
         Assert.True(keys.Focus.ShowsFocus);
     }
+
+    [Fact]
+    public void A_rebinding_takes_the_next_key_itself_arrows_and_escape_included_and_the_menus_take_none()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        var keys = new MenuKeys(game.Host).Ready();
+        keys.Tap(KeyCode.Tab);
+        keys.TabTo("Settings");
+        keys.Press(KeyCode.Enter);
+        keys.TabTo("Change");
+        keys.Press(KeyCode.Enter);
+        var controls = game.World.FindObjectOfType<ControlsScreen>(includeInactive: true)!;
+        Assert.True(controls.IsOpen);
+        var throwKey = controls.keyButtons[Array.IndexOf(ControlMap.Actions.ToArray(), ControlAction.Throw)];
+        keys.TabTo(throwKey);
+
+        keys.Tap(KeyCode.Enter);
+        Assert.True(controls.IsListening);
+        keys.Tap(KeyCode.Down);
+        Assert.Equal(KeyCode.Down, ControlMap.KeyOf(ControlAction.Throw));
+        Assert.Same(throwKey, keys.Focus.Focused);
+
+        keys.Tap(KeyCode.Enter);
+        Assert.True(controls.IsListening);
+        keys.Press(KeyCode.Escape);
+        Assert.False(controls.IsListening);
+        Assert.True(controls.IsOpen, "the Escape that cancelled the rebinding also closed the screen");
+
+        keys.Press(KeyCode.Escape);
+        Assert.False(controls.IsOpen);
+        Assert.Equal("Change", keys.Focused);
+    }
 }
