@@ -67,6 +67,27 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
+    public void While_the_game_has_the_keys_only_a_modal_scope_takes_them()
+    {
+        var ui = new UiFixture();
+        var clicks = 0;
+        var notice = ui.Add("Notice", new RectF(0, 0, 1080, 1920));
+        var scope = notice.AddComponent<FocusScope>();
+        ui.AddWidget<Button>("Close", new RectF(100, 100, 200, 100), notice).OnClick.AddListener(() => clicks++);
+        var focus = ui.World.UI.Focus;
+        focus.Suspended = true;
+        Tap(ui, KeyCode.Enter);
+        Tap(ui, KeyCode.Enter);
+        Assert.Null(focus.TopScope);
+        Assert.Equal(0, clicks);
+
+        scope.Modal = true;
+        Tap(ui, KeyCode.Enter);
+        Assert.Same(scope, focus.TopScope);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Moving_pressing_and_holding_keys_allocates_nothing_per_frame()
     {
         var ui = new UiFixture();

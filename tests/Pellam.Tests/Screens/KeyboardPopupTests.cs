@@ -68,6 +68,26 @@ public sealed class KeyboardPopupTests
         Assert.Equal("Settings", keys.Focused);
     }
 
+    [Theory]
+    [InlineData(BackendPopupBuilder.POPUP_TYPE, true, "cancel")]
+    [InlineData(BackendPopupBuilder.POPUP_TYPE, false, "confirm")]
+    [InlineData(CustomizationScreenBuilder.NOTICE_POPUP_TYPE, false, "confirm")]
+    public void Escape_answers_a_popup_as_its_cancel_button_or_its_only_button(string type, bool withCancel, string answer)
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        var keys = new MenuKeys(game.Host).Ready();
+        var answers = new List<string>();
+        var popup = Popup.GetPopup(type);
+        popup.Show("Title", "Message", null, null, () => answers.Add("confirm"), withCancel ? () => answers.Add("cancel") : null, null);
+        game.Host.Step(MenuKeys.SETTLE_FRAMES);
+        Assert.Same(popup.confirmButton, keys.Focus.Focused);
+
+        keys.Press(KeyCode.Escape);
+        Assert.Equal([answer], answers);
+        Assert.True(game.Host.RunUntil(() => !popup.SceneObject.ActiveSelf, 120), "Escape did not close the popup");
+        Assert.Equal("Play", keys.Focused);
+    }
+
     [Fact]
     public void The_rate_request_answers_escape_with_later()
     {
