@@ -65,6 +65,14 @@ public sealed class Dispatcher : Component, IFrameUpdate
     public void Invoke(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
+
+        // Refused before anything is queued: a caller whose thread happens to carry the main thread's id
+        // (a pool thread in a test) would otherwise run the action inline on a destroyed dispatcher.
+        if (gone)
+        {
+            throw new ObjectDisposedException(nameof(Dispatcher), "The dispatcher was destroyed; the action handed to it will not run.");
+        }
+
         var call = new BlockingCall(action);
         InvokeAsync(call.Run);
         while (!call.HasRun)
