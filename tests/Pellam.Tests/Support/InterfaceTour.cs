@@ -30,6 +30,19 @@ public static class InterfaceTour
             yield return new Step("shop-" + tab, world => OpenShop(world).ShowTab(index), static world => Shop(world).Close());
         }
 
+        // The gifts again with the gift timer run out: "Free" on the cards next in line.
+        var waited = DateTime.MinValue;
+        yield return new Step("shop-free-gift", world =>
+        {
+            var timer = GameContent.Find<Tallowick.Timing.DateTimeTimer>(FreeGiftCornerBuilder.TimerAssetName)!;
+            waited = timer.StoredTime;
+            timer.StoredTime = Tallowick.Timing.WallClock.UtcNow.AddSeconds(-timer.timeInSeconds);
+            OpenShop(world).ShowTab(2);
+        }, world =>
+        {
+            GameContent.Find<Tallowick.Timing.DateTimeTimer>(FreeGiftCornerBuilder.TimerAssetName)!.StoredTime = waited;
+            Shop(world).Close();
+        });
         yield return new Step("purchase", static world => Buy(world, 1000), static world => CloseShopPopups(world));
         yield return new Step("refusal", static world => Buy(world, 0), static world => CloseShopPopups(world));
         yield return new Step("achievements", static world => Menu(world).achievementsScreen!.SetActive(true), static world => Menu(world).achievementsScreen!.SetActive(false));
