@@ -16,7 +16,7 @@ public static class OverlayScene
         builder.sceneName = Name;
         GameAchievements.BuildAnnouncements(scene);
         RatePromptBuilder.Build(scene, GameContent.Find<RateAppController>(GameScenes.RateAppAssetName));
-        SettingsScreenBuilder.Build(scene);
+        AccessibilityScreenBuilder.Build(SettingsScreenBuilder.Build(scene));
         BackendPopupBuilder.Build(scene);
     }
 }

@@ -14,11 +14,22 @@ public sealed class SuctionSwirl : Component, IFrameUpdate
 
     public float radius = MapPartBuilder.DefaultSuctionRadius;
     public SpriteRenderer[] dots = [];
+
+    /// <summary>The mark at the suction point.</summary>
+    public SpriteRenderer? eye;
     private float elapsed;
+    private int paletteVersion = -1;
 
     public void OnFrame()
     {
         elapsed += World.Time.DeltaTime;
+        var palette = AccessibilityOptions.Palette;
+        if (paletteVersion != AccessibilityOptions.Version)
+        {
+            paletteVersion = AccessibilityOptions.Version;
+            ShowPalette(palette);
+        }
+
         for (var i = 0; i < dots.Length; i++)
         {
             var share = (float)i / dots.Length;
@@ -27,7 +38,21 @@ public sealed class SuctionSwirl : Component, IFrameUpdate
             var angle = (elapsed * TURN_SPEED + share * 360f * 3f + phase * 220f) * (MathF.PI / 180f);
             var dot = dots[i];
             dot.Transform.LocalPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * distance;
-            dot.Color = Palette.SuctionSwirl.WithAlpha(0.25f + 0.75f * phase);
+            dot.Color = palette.Suction.WithAlpha(0.25f + 0.75f * phase);
+        }
+    }
+
+    /// <summary>Draws the marks in the palette's shape (dots, or open rings unlike the aim line's dots) and the eye in its colour.</summary>
+    public void ShowPalette(GamePalette palette)
+    {
+        for (var i = 0; i < dots.Length; i++)
+        {
+            dots[i].Sprite = palette.SuctionShape;
+        }
+
+        if (eye is not null)
+        {
+            eye.Color = palette.Suction;
         }
     }
 
@@ -41,7 +66,7 @@ public sealed class SuctionSwirl : Component, IFrameUpdate
             swirl.dots[i] = ArtShapes.Add(zone, "Swirl Dot", Sprite.Circle, new Vector2(0.16f, 0.16f), Palette.SuctionSwirl, Vector2.Zero, 61);
         }
 
-        ArtShapes.Add(zone, "Swirl Eye", Sprite.Circle, new Vector2(0.3f, 0.3f), Palette.SuctionSwirl, Vector2.Zero, 62, outline: 0.04f);
+        swirl.eye = ArtShapes.Add(zone, "Swirl Eye", Sprite.Circle, new Vector2(0.3f, 0.3f), Palette.SuctionSwirl, Vector2.Zero, 62, outline: 0.04f);
         return swirl;
     }
 }

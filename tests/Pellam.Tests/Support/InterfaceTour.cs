@@ -16,14 +16,16 @@ public static class InterfaceTour
 
     public sealed record Step(string Name, Action<GameWorld> Open, Action<GameWorld> Close);
 
-    /// <summary>The stored orientation a launch starts in, as the settings file the game keeps.</summary>
-    public static string SettingsFile(bool landscape) =>
-        "{\"format\":1,\"entries\":{\"SavedOrientation\":{\"int\":" + (int)(landscape ? Engine.Device.ScreenOrientation.LandscapeLeft : Engine.Device.ScreenOrientation.Portrait) + "}}}";
+    /// <summary>The stored orientation and text size a launch starts with, as the settings file the game keeps.</summary>
+    public static string SettingsFile(bool landscape, TextSize textSize = TextSize.Normal) =>
+        "{\"format\":1,\"entries\":{\"SavedOrientation\":{\"int\":" + (int)(landscape ? Engine.Device.ScreenOrientation.LandscapeLeft : Engine.Device.ScreenOrientation.Portrait)
+        + "},\"" + AccessibilityOptions.TEXT_SIZE_KEY + "\":{\"int\":" + (int)textSize + "}}}";
 
     public static IEnumerable<Step> MenuSteps()
     {
         yield return new Step("menu", static _ => { }, static _ => { });
         yield return new Step("settings", static _ => SettingsScreen.OpenAny(), static _ => SettingsScreen.Live?.Close());
+        yield return new Step("accessibility", static _ => OpenAccessibility(), static _ => CloseAccessibility());
         for (var tab = 0; tab < 3; tab++)
         {
             var index = tab;
@@ -76,6 +78,26 @@ public static class InterfaceTour
             SettingsScreen.Live?.Close();
             world.FindObjectOfType<GameDirector>()!.Resume();
         });
+    }
+
+    /// <summary>The accessibility panel, through the settings' own button, as a player opens it.</summary>
+    public static AccessibilityScreen OpenAccessibility()
+    {
+        SettingsScreen.OpenAny();
+        var settings = SettingsScreen.Live!;
+        settings.rows!.Transform.Find("Accessibility")!.Find("Open")!.SceneObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+        var screen = settings.SceneObject.GetComponentInChildren<AccessibilityScreen>(includeInactive: true)!;
+        Assert.True(screen.IsOpen, "the settings' Accessibility did not open the accessibility panel");
+        return screen;
+    }
+
+    /// <summary>"Back" on the accessibility panel, then the settings closed.</summary>
+    public static void CloseAccessibility()
+    {
+        var settings = SettingsScreen.Live!;
+        settings.SceneObject.GetComponentInChildren<AccessibilityScreen>(includeInactive: true)!.Back();
+        Assert.True(settings.IsOpen, "Back on the accessibility panel did not return to the settings");
+        settings.Close();
     }
 
     private static MenuScreens Menu(GameWorld world) => world.FindObjectOfType<MenuScreens>()!;
