@@ -33,9 +33,11 @@ public sealed class GamePalette
         MarkerOutline = Palette.Ink,
     };
 
+    // The aim line stays white, the one colour every eye reads, and brightest against the whole sky; its
+    // ring turns black, and the suction draws rings, so no other mark looks like its dots.
     public static readonly GamePalette ColourSafe = new()
     {
-        AimDots = Palette.SafeYellow,
+        AimDots = Color.White,
         AimOutline = Palette.SafeBlack,
         Wind = Palette.SafeOrange,
         WindShape = ChevronShape,

@@ -12,6 +12,10 @@ public sealed class SuctionSwirl : Component, IFrameUpdate
     public const float TURN_SPEED = 140f;
     public const float INWARD_SECONDS = 1.6f;
 
+    /// <summary>Metres across a filled dot, and an open ring (larger, so its hole reads).</summary>
+    public const float DOT_SIZE = 0.16f;
+    public const float RING_SIZE = 0.26f;
+
     public float radius = MapPartBuilder.DefaultSuctionRadius;
     public SpriteRenderer[] dots = [];
 
@@ -45,9 +49,11 @@ public sealed class SuctionSwirl : Component, IFrameUpdate
     /// <summary>Draws the marks in the palette's shape (dots, or open rings unlike the aim line's dots) and the eye in its colour.</summary>
     public void ShowPalette(GamePalette palette)
     {
+        var size = ReferenceEquals(palette.SuctionShape, GamePalette.DotShape) ? DOT_SIZE : RING_SIZE;
         for (var i = 0; i < dots.Length; i++)
         {
             dots[i].Sprite = palette.SuctionShape;
+            dots[i].Size = new Vector2(size, size);
         }
 
         if (eye is not null)
@@ -63,7 +69,7 @@ public sealed class SuctionSwirl : Component, IFrameUpdate
         swirl.dots = new SpriteRenderer[count];
         for (var i = 0; i < count; i++)
         {
-            swirl.dots[i] = ArtShapes.Add(zone, "Swirl Dot", Sprite.Circle, new Vector2(0.16f, 0.16f), Palette.SuctionSwirl, Vector2.Zero, 61);
+            swirl.dots[i] = ArtShapes.Add(zone, "Swirl Dot", GamePalette.DotShape, new Vector2(DOT_SIZE, DOT_SIZE), Palette.SuctionSwirl, Vector2.Zero, 61);
         }
 
         swirl.eye = ArtShapes.Add(zone, "Swirl Eye", Sprite.Circle, new Vector2(0.3f, 0.3f), Palette.SuctionSwirl, Vector2.Zero, 62, outline: 0.04f);
