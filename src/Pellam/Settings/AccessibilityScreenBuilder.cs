@@ -12,6 +12,11 @@ public static class AccessibilityScreenBuilder
 {
     public const float PreviewHeight = 150f;
 
+    /// <summary>A choice's name above its buttons, the room between buttons, and the room below the last row that holds "Back".</summary>
+    public const float LabelHeight = 70f;
+    public const float ButtonGap = 16f;
+    public const float BackRoom = 250f;
+
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.7f);
     private static readonly Color PreviewSky = Palette.SkyTop;
 
@@ -23,41 +28,50 @@ public static class AccessibilityScreenBuilder
         var screen = overlay.AddComponent<AccessibilityScreen>();
         const float width = SettingsScreenBuilder.CardWidth;
         const float rowsWidth = width - 60f;
-        const float step = SettingsScreenBuilder.RowHeight + SettingsScreenBuilder.RowGap;
-        var rowsHeight = step * 3f + PreviewHeight + SettingsScreenBuilder.RowGap;
-        var card = UiBuild.Rect(overlay, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(width, SettingsScreenBuilder.HeadTop + rowsHeight + SettingsScreenBuilder.FootHeight - 120f));
+        const float rowHeight = SettingsScreenBuilder.RowHeight;
+        const float gap = SettingsScreenBuilder.RowGap;
+
+        // Top to bottom: each choice's name over its buttons across the card, the preview, less motion, "Back".
+        var sizesTop = -SettingsScreenBuilder.HeadTop - LabelHeight - gap * 0.5f;
+        var coloursLabelTop = sizesTop - rowHeight - gap;
+        var coloursTop = coloursLabelTop - LabelHeight - gap * 0.5f;
+        var previewTop = coloursTop - rowHeight - gap;
+        var motionTop = previewTop - PreviewHeight - gap;
+        var height = -motionTop + rowHeight + BackRoom;
+        var card = UiBuild.Rect(overlay, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(width, height));
         UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.05f }, Palette.UiPanel);
         card.AddComponent<FitInParent>();
         UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(width - 80, 120)), "STR_ACCESSIBILITY", 90, Palette.UiText, bold: true);
 
-        var top = -SettingsScreenBuilder.HeadTop;
-        var sizes = Row(card, "Text Size", "STR_TEXT_SIZE", top);
+        Heading(card, "Text Size Label", "STR_TEXT_SIZE", -SettingsScreenBuilder.HeadTop);
         var keys = new[] { "STR_TEXT_NORMAL", "STR_TEXT_LARGE", "STR_TEXT_LARGER" };
         screen.textSizeButtons = new Button[keys.Length];
-        const float gap = 14f;
-        var buttonWidth = (SettingsScreenBuilder.ControlWidth - gap * (keys.Length - 1)) / keys.Length;
+        var sizes = UiBuild.Rect(card, "Text Size", UiBuild.Top, new Vector2(0, sizesTop), new Vector2(rowsWidth, rowHeight));
+        var third = (rowsWidth - ButtonGap * (keys.Length - 1)) / keys.Length;
         for (var i = 0; i < keys.Length; i++)
         {
             var size = (TextSize)i;
-            var x = -(keys.Length - 1 - i) * (buttonWidth + gap);
-            screen.textSizeButtons[i] = UiBuild.Button(sizes, size.ToString(), keys[i], new Vector2(1, 0.5f), new Vector2(x, 0), new Vector2(buttonWidth, SettingsScreenBuilder.RowHeight), Palette.UiSoft, Palette.UiShadow);
+            var x = (i - (keys.Length - 1) * 0.5f) * (third + ButtonGap);
+            screen.textSizeButtons[i] = UiBuild.Button(sizes, size.ToString(), keys[i], UiBuild.Centre, new Vector2(x, 0), new Vector2(third, rowHeight), Palette.UiSoft, Palette.UiShadow);
             screen.textSizeButtons[i].OnClick.AddListener(() => screen.ChooseTextSize(size));
         }
 
-        var colours = Row(card, "Colours", "STR_COLOURS", top - step);
-        var pairWidth = (SettingsScreenBuilder.ControlWidth - 20f) * 0.5f;
-        screen.standardColours = UiBuild.Button(colours, "Standard", "STR_COLOURS_STANDARD", new Vector2(1, 0.5f), new Vector2(-(pairWidth + 20f), 0), new Vector2(pairWidth, SettingsScreenBuilder.RowHeight), Palette.UiSoft, Palette.UiShadow);
+        Heading(card, "Colours Label", "STR_COLOURS", coloursLabelTop);
+        var colours = UiBuild.Rect(card, "Colours", UiBuild.Top, new Vector2(0, coloursTop), new Vector2(rowsWidth, rowHeight));
+        var half = (rowsWidth - ButtonGap) * 0.5f;
+        screen.standardColours = UiBuild.Button(colours, "Standard", "STR_COLOURS_STANDARD", UiBuild.Centre, new Vector2(-(half + ButtonGap) * 0.5f, 0), new Vector2(half, rowHeight), Palette.UiSoft, Palette.UiShadow);
         screen.standardColours.OnClick.AddListener(() => screen.ChooseColourSafe(false));
-        screen.safeColours = UiBuild.Button(colours, "Colour Safe", "STR_COLOURS_SAFE", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(pairWidth, SettingsScreenBuilder.RowHeight), Palette.UiSoft, Palette.UiShadow);
+        screen.safeColours = UiBuild.Button(colours, "Colour Safe", "STR_COLOURS_SAFE", UiBuild.Centre, new Vector2((half + ButtonGap) * 0.5f, 0), new Vector2(half, rowHeight), Palette.UiSoft, Palette.UiShadow);
         screen.safeColours.OnClick.AddListener(() => screen.ChooseColourSafe(true));
 
-        var preview = UiBuild.Rect(card, "Preview", UiBuild.Top, new Vector2(0, top - step * 2f), new Vector2(rowsWidth, PreviewHeight));
+        var preview = UiBuild.Rect(card, "Preview", UiBuild.Top, new Vector2(0, previewTop), new Vector2(rowsWidth, PreviewHeight));
         UiBuild.Image(preview, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.2f }, PreviewSky);
         screen.preview = preview.AddComponent<PalettePreview>();
         screen.preview.Build();
 
-        var motion = Row(card, "Motion", "STR_REDUCE_MOTION", top - step * 2f - PreviewHeight - SettingsScreenBuilder.RowGap);
-        screen.motionButton = UiBuild.Button(motion, "Toggle", "STR_OFF", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(SettingsScreenBuilder.ControlWidth, SettingsScreenBuilder.RowHeight), Palette.UiSoft, Palette.UiShadow);
+        var motion = UiBuild.Rect(card, "Motion", UiBuild.Top, new Vector2(0, motionTop), new Vector2(rowsWidth, rowHeight));
+        UiBuild.Label(UiBuild.Rect(motion, "Label", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(SettingsScreenBuilder.LabelWidth, rowHeight)), "STR_REDUCE_MOTION", 46, Palette.UiText, bold: true, TextAlignment.Left);
+        screen.motionButton = UiBuild.Button(motion, "Toggle", "STR_OFF", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(SettingsScreenBuilder.ControlWidth, rowHeight), Palette.UiSoft, Palette.UiShadow);
         screen.motionLabel = screen.motionButton.SceneObject.GetComponentInChildren<UiText>();
         screen.motionButton.OnClick.AddListener(screen.ToggleReduceMotion);
 
@@ -82,10 +96,10 @@ public static class AccessibilityScreenBuilder
         return screen;
     }
 
-    private static SceneObject Row(SceneObject card, string name, string labelKey, float y)
+    // A choice's name on its own line across the card, above its buttons.
+    private static void Heading(SceneObject card, string name, string labelKey, float y)
     {
-        var row = UiBuild.Rect(card, name, UiBuild.Top, new Vector2(0, y), new Vector2(SettingsScreenBuilder.CardWidth - 60f, SettingsScreenBuilder.RowHeight));
-        UiBuild.Label(UiBuild.Rect(row, "Label", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(SettingsScreenBuilder.LabelWidth, SettingsScreenBuilder.RowHeight)), labelKey, 46, Palette.UiText, bold: true, TextAlignment.Left);
-        return row;
+        var row = UiBuild.Rect(card, name, UiBuild.Top, new Vector2(0, y), new Vector2(SettingsScreenBuilder.CardWidth - 60f, LabelHeight));
+        UiBuild.Label(row, labelKey, 46, Palette.UiText, bold: true, TextAlignment.Left);
     }
 }
