@@ -106,6 +106,11 @@ public sealed class PalettePreview : Component
         UiRect.Of(image.SceneObject).SizeDelta = size;
     }
 
-    private UiImage Piece(string name, Sprite sprite, Vector2 at, Vector2 size) =>
-        UiBuild.Image(UiBuild.Rect(SceneObject, name, new Vector2(0f, 0.5f), at, size), sprite, Color.White);
+    // Placed by its centre, so a dark edge drawn a little larger behind a piece rims it evenly.
+    private UiImage Piece(string name, Sprite sprite, Vector2 at, Vector2 size)
+    {
+        var piece = UiBuild.Rect(SceneObject, name, new Vector2(0f, 0.5f), at, size);
+        UiRect.Of(piece).Pivot = UiBuild.Centre;
+        return UiBuild.Image(piece, sprite, Color.White);
+    }
 }

@@ -26,6 +26,16 @@ public static class InterfaceTour
         yield return new Step("menu", static _ => { }, static _ => { });
         yield return new Step("settings", static _ => SettingsScreen.OpenAny(), static _ => SettingsScreen.Live?.Close());
         yield return new Step("accessibility", static _ => OpenAccessibility(), static _ => CloseAccessibility());
+        yield return new Step("accessibility-colour-safe", static world =>
+        {
+            OpenAccessibility();
+            AccessibilityOptions.SetColourSafe(world, true);
+            SettingsScreen.Live!.SceneObject.GetComponentInChildren<AccessibilityScreen>()!.Refresh();
+        }, static world =>
+        {
+            AccessibilityOptions.SetColourSafe(world, false);
+            CloseAccessibility();
+        });
         for (var tab = 0; tab < 3; tab++)
         {
             var index = tab;
