@@ -108,6 +108,7 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
 
     protected override void OnDestroy()
     {
+        World.UI.Focus.Suspended = false;
         for (var i = 0; i < handlers.Count; i++)
         {
             handlers[i].Destroy();
@@ -151,7 +152,7 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
         GameScenes.GoTo(World, GameScenes.Menu);
     }
 
-    /// <summary>Escape or the pause button: the run stops where it is (a throw being aimed is called off).</summary>
+    /// <summary>The pause key or button (Escape, Start) or the pause button on screen: the run stops where it is (a throw being aimed is called off).</summary>
     public void Pause()
     {
         if (!Playing || Paused || leaving)
@@ -172,10 +173,11 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
             thrower.Enabled = false;
         }
 
+        UpdateKeyOwner();
         screens?.pause?.Show();
     }
 
-    /// <summary>"Resume", or Escape again: the run carries on from where it stopped.</summary>
+    /// <summary>"Resume", or the pause key or button again: the run carries on from where it stopped.</summary>
     public void Resume()
     {
         if (!Paused)
@@ -192,11 +194,13 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
 
         screens?.pause?.Hide();
         screens?.pause?.SetPausable(Playing);
+        UpdateKeyOwner();
     }
 
     public void OnFrame()
     {
-        if (World.Input.GetKeyDown(Engine.Input.KeyCode.Escape))
+        // A screen that used the key for its own back (the pause screen's Resume, the settings' Back) has answered it.
+        if (ControlMap.Pressed(World.Input, ControlAction.Pause) && !World.UI.Focus.HandledBack)
         {
             if (Paused)
             {
@@ -333,7 +337,14 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
         }
 
         screens?.pause?.SetPausable(playing);
+        UpdateKeyOwner();
     }
+
+    /// <summary>
+    /// While a run is played the keys are the game's (Space throws, the arrows aim, Escape pauses) and no
+    /// menu button takes them; paused or at the end of a run, the screen on top does.
+    /// </summary>
+    private void UpdateKeyOwner() => World.UI.Focus.Suspended = Playing && !Paused && !leaving;
 
     private void ShowTutorial()
     {

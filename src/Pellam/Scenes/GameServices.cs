@@ -48,6 +48,7 @@ public static class GameServices
         // The player's frame rate and quality, restored before the first frame.
         services.AddComponent<Tallowick.UI.FPSControl>().defaultFPS = TargetFrameRate;
         services.AddComponent<Tallowick.UI.QualityControl>().desiredValue = Tallowick.UI.QualityLevels.Highest;
+        services.AddComponent<FullScreenControl>();
 
         // One popup queue for the whole run: an achievement completed while the content loads has already
         // made it on demand; a second one would be refused.
@@ -71,7 +72,7 @@ public static class GameServices
         {
             services.AddComponent<MyLog>();
         }
-        if (GameContent.Find<GameController>(GameScenes.ControllerAssetName) is { } controller)
+        if (GameContent.Find<GameController>(GameAssetNames.CONTROLLER) is { } controller)
         {
             controller.Account = BackendAccountStatus.Instance;
             controller.Leaderboard = BackendLeaderboard.Instance;

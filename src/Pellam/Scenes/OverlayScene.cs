@@ -15,8 +15,8 @@ public static class OverlayScene
         var builder = scene.CreateObject("Scene Builder").AddComponent<SceneBuilder>();
         builder.sceneName = Name;
         GameAchievements.BuildAnnouncements(scene);
-        RatePromptBuilder.Build(scene, GameContent.Find<RateAppController>(GameScenes.RateAppAssetName));
-        AccessibilityScreenBuilder.Build(SettingsScreenBuilder.Build(scene));
+        RatePromptBuilder.Build(scene, GameContent.Find<RateAppController>(GameAssetNames.RATE_APP));
+        AccessibilityScreenBuilder.Build(scene, SettingsScreenBuilder.Build(scene));
         BackendPopupBuilder.Build(scene);
     }
 }

@@ -85,6 +85,7 @@ public static class GameScreensBuilder
         retry.OnClick.AddListener(screens.onRetry.Invoke);
         var menu = UiBuild.Button(card, "Menu", "STR_BACK", UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         menu.OnClick.AddListener(screens.onMenu.Invoke);
+        UiBuild.Focus(fail, back: menu, first: retry);
         screens.failPanel = fail.AddComponent<PanelFade>();
         screens.pause = PauseScreenBuilder.Build(root, hud);
 

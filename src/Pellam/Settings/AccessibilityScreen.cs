@@ -11,9 +11,6 @@ public sealed class AccessibilityScreen : Component
 {
     public PanelFade? panel;
 
-    /// <summary>The settings this panel was opened from: they make way while it is up and come back with "Back".</summary>
-    public PanelFade? settingsPanel;
-
     /// <summary>One button per text size, in the order of <see cref="TextSize"/>.</summary>
     public Button[] textSizeButtons = [];
     public Button? standardColours;
@@ -29,18 +26,10 @@ public sealed class AccessibilityScreen : Component
     public void Open()
     {
         Refresh();
-        settingsPanel?.Hide();
         panel?.Show();
     }
 
-    /// <summary>"Back": the settings again.</summary>
-    public void Back()
-    {
-        panel?.Hide();
-        settingsPanel?.Show();
-    }
-
-    /// <summary>Hides the panel alone (the settings closed under it).</summary>
+    /// <summary>"Back" (also when the settings under it close): the settings again.</summary>
     public void Close() => panel?.Hide();
 
     public void ChooseTextSize(TextSize size)

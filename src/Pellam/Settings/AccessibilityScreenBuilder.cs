@@ -17,15 +17,16 @@ public static class AccessibilityScreenBuilder
     public const float ButtonGap = 16f;
     public const float BackRoom = 250f;
 
-    private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.7f);
     private static readonly Color PreviewSky = Palette.SkyTop;
 
-    public static AccessibilityScreen Build(SettingsScreen settings)
+    /// <summary>Its own canvas above the settings and their controls screen.</summary>
+    public const int CanvasOrder = SettingsScreenBuilder.CanvasOrder + 2;
+
+    public static AccessibilityScreen Build(Scene scene, SettingsScreen settings)
     {
-        var root = settings.SceneObject;
-        var overlay = UiBuild.Fill(root, "Accessibility");
-        UiBuild.Image(overlay, Sprite.Square, Dim).RaycastTarget = true;
-        var screen = overlay.AddComponent<AccessibilityScreen>();
+        var root = scene.CreateObject("Accessibility Interface");
+        root.AddComponent<Canvas>().SortOrder = CanvasOrder;
+        var screen = root.AddComponent<AccessibilityScreen>();
         const float width = SettingsScreenBuilder.CardWidth;
         const float rowsWidth = width - 60f;
         const float rowHeight = SettingsScreenBuilder.RowHeight;
@@ -38,10 +39,7 @@ public static class AccessibilityScreenBuilder
         var previewTop = coloursTop - rowHeight - gap;
         var motionTop = previewTop - PreviewHeight - gap;
         var height = -motionTop + rowHeight + BackRoom;
-        var card = UiBuild.Rect(overlay, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(width, height));
-        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.05f }, Palette.UiPanel);
-        card.AddComponent<FitInParent>();
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(width - 80, 120)), "STR_ACCESSIBILITY", 90, Palette.UiText, bold: true);
+        var (overlay, card) = SettingsScreenBuilder.Card(root, "Accessibility", "STR_ACCESSIBILITY", height);
 
         Heading(card, "Text Size Label", "STR_TEXT_SIZE", -SettingsScreenBuilder.HeadTop);
         var keys = new[] { "STR_TEXT_NORMAL", "STR_TEXT_LARGE", "STR_TEXT_LARGER" };
@@ -76,23 +74,16 @@ public static class AccessibilityScreenBuilder
         screen.motionButton.OnClick.AddListener(screen.ToggleReduceMotion);
 
         var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 130), Palette.UiAccent, Palette.UiAccentText);
-        back.OnClick.AddListener(screen.Back);
+        back.OnClick.AddListener(screen.Close);
+        UiBuild.Focus(overlay, back);
         screen.panel = overlay.AddComponent<PanelFade>();
         screen.panel.Snap(false);
 
         // The entry on the settings, under their other rows; closing the settings closes these too.
         var entry = SettingsScreenBuilder.AddRow(settings, "Accessibility", null);
-        var open = UiBuild.Button(entry, "Open", "STR_ACCESSIBILITY", UiBuild.Centre, Vector2.Zero, new Vector2(rowsWidth, SettingsScreenBuilder.RowHeight), Palette.UiSoft, Palette.UiShadow);
+        var open = UiBuild.Button(entry, "Accessibility", "STR_ACCESSIBILITY", UiBuild.Centre, Vector2.Zero, new Vector2(rowsWidth, SettingsScreenBuilder.RowHeight), Palette.UiSoft, Palette.UiShadow);
         open.OnClick.AddListener(screen.Open);
-        screen.settingsPanel = settings.panel;
         settings.onClosed.AddListener(screen.Close);
-        if (settings.rows?.Transform.Parent?.SceneObject is { } settingsCard && settingsCard.GetComponent<FitInParent>() is null)
-        {
-            settingsCard.AddComponent<FitInParent>();
-        }
-
-        // Drawn over the settings and first to take the pointer.
-        overlay.Transform.SetAsLastSibling();
         return screen;
     }
 

@@ -16,7 +16,7 @@ public sealed class SuctionSwirl : Component, IFrameUpdate
     public const float DOT_SIZE = 0.16f;
     public const float RING_SIZE = 0.26f;
 
-    public float radius = MapPartBuilder.DefaultSuctionRadius;
+    public float radius = SuctionZoneDefinition.DEFAULT_RADIUS;
     public SpriteRenderer[] dots = [];
 
     /// <summary>The mark at the suction point.</summary>

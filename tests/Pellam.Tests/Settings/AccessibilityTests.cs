@@ -4,6 +4,7 @@ using Engine.UI;
 using Pellam.Tests.Game;
 using Pellam.Tests.Support;
 using Tallowick;
+using Engine.Input;
 using Tallowick.Control.UserInput.CrossPlatform;
 
 namespace Pellam.Tests.Settings;
@@ -20,7 +21,7 @@ public sealed class AccessibilityTests
             {
                 var screen = InterfaceTour.OpenAccessibility();
                 game.Host.Step(20);
-                var back = screen.SceneObject.Transform.Find("Card")!.Find("Back")!.SceneObject.GetComponentInChildren<UiText>()!;
+                var back = screen.SceneObject.Transform.Find("Accessibility")!.Find("Card")!.Find("Back")!.SceneObject.GetComponentInChildren<UiText>()!;
                 var normal = back.Layout.FontSize;
 
                 screen.textSizeButtons[(int)TextSize.Larger].Press();
@@ -57,6 +58,32 @@ public sealed class AccessibilityTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void The_accessibility_panel_is_reached_by_keys_has_every_choice_in_reach_and_escape_returns_to_the_settings()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        var keys = new MenuKeys(game.Host).Ready();
+        keys.Tap(KeyCode.Tab);
+        keys.TabTo("Settings");
+        keys.Press(KeyCode.Enter);
+        keys.TabTo("Accessibility");
+        keys.Press(KeyCode.Enter);
+        var screen = game.World.FindObjectOfType<AccessibilityScreen>(includeInactive: true)!;
+        Assert.True(screen.IsOpen);
+        Assert.Same(screen.panel!.SceneObject, keys.Focus.TopScope?.SceneObject);
+        var clickable = keys.Clickable();
+        Assert.Equal(clickable.Order(), keys.TabRound().Order());
+
+        keys.TabTo(screen.textSizeButtons[(int)TextSize.Large]);
+        keys.Press(KeyCode.Enter);
+        Assert.Equal(TextSize.Large, AccessibilityOptions.TextSize);
+
+        keys.Press(KeyCode.Escape);
+        Assert.False(screen.IsOpen);
+        Assert.True(SettingsScreen.Live!.IsOpen);
+        Assert.Equal("Accessibility", keys.Focused);
     }
 
     [Fact]

@@ -30,12 +30,14 @@ public static class InterfaceTour
         {
             OpenAccessibility();
             AccessibilityOptions.SetColourSafe(world, true);
-            SettingsScreen.Live!.SceneObject.GetComponentInChildren<AccessibilityScreen>()!.Refresh();
+            Accessibility().Refresh();
         }, static world =>
         {
             AccessibilityOptions.SetColourSafe(world, false);
             CloseAccessibility();
         });
+        yield return new Step("controls", static _ => OpenControls(), static _ => SettingsScreen.Live?.Close());
+        yield return new Step("controls-waiting", static _ => OpenControls().ListenForButton(ControlAction.AimRight), static _ => SettingsScreen.Live?.Close());
         for (var tab = 0; tab < 3; tab++)
         {
             var index = tab;
@@ -95,19 +97,28 @@ public static class InterfaceTour
     {
         SettingsScreen.OpenAny();
         var settings = SettingsScreen.Live!;
-        settings.rows!.Transform.Find("Accessibility")!.Find("Open")!.SceneObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
-        var screen = settings.SceneObject.GetComponentInChildren<AccessibilityScreen>(includeInactive: true)!;
+        settings.rows!.Transform.Find("Accessibility")!.Find("Accessibility")!.SceneObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+        var screen = Accessibility();
         Assert.True(screen.IsOpen, "the settings' Accessibility did not open the accessibility panel");
         return screen;
     }
+
+    private static AccessibilityScreen Accessibility() => SettingsScreen.Live!.World.FindObjectOfType<AccessibilityScreen>(includeInactive: true)!;
 
     /// <summary>"Back" on the accessibility panel, then the settings closed.</summary>
     public static void CloseAccessibility()
     {
         var settings = SettingsScreen.Live!;
-        settings.SceneObject.GetComponentInChildren<AccessibilityScreen>(includeInactive: true)!.Back();
+        Accessibility().Close();
         Assert.True(settings.IsOpen, "Back on the accessibility panel did not return to the settings");
         settings.Close();
+    }
+
+    private static ControlsScreen OpenControls()
+    {
+        SettingsScreen.OpenAny();
+        SettingsScreen.Live!.OpenControls();
+        return SettingsScreen.Live.controls!;
     }
 
     private static MenuScreens Menu(GameWorld world) => world.FindObjectOfType<MenuScreens>()!;
