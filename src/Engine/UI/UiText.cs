@@ -30,6 +30,7 @@ public sealed class UiText : UiGraphic
     private float laidOutWidth = float.NaN;
     private float laidOutHeight = float.NaN;
     private FontSet? laidOutFonts;
+    private float laidOutScale = 1f;
     private TextLayoutSettings settings = new()
     {
         FontSize = DefaultFontSize,
@@ -166,13 +167,13 @@ public sealed class UiText : UiGraphic
         }
     }
 
-    /// <summary>The settings of the last layout (size, alignment, the rectangle's size).</summary>
+    /// <summary>The settings of the last layout (size as drawn, alignment, the rectangle's size).</summary>
     public TextLayoutSettings LayoutSettings
     {
         get
         {
             _ = Layout;
-            return settings;
+            return Scaled(settings, laidOutScale);
         }
     }
 
@@ -183,8 +184,9 @@ public sealed class UiText : UiGraphic
         {
             var fonts = Fonts;
             var size = Rect.LayoutRect;
+            var scale = SceneObject?.World?.UI.TextScale ?? 1f;
             if (laidOutTextVersion == textVersion && laidOutSettingsVersion == settingsVersion
-                && laidOutWidth == size.Width && laidOutHeight == size.Height && laidOutFonts == fonts)
+                && laidOutWidth == size.Width && laidOutHeight == size.Height && laidOutFonts == fonts && laidOutScale == scale)
             {
                 return layout;
             }
@@ -192,7 +194,8 @@ public sealed class UiText : UiGraphic
             Parse();
             settings.Width = size.Width;
             settings.Height = size.Height;
-            layout.Layout(plain.AsSpan(0, plainLength), runs, fonts, settings);
+            layout.Layout(plain.AsSpan(0, plainLength), runs, fonts, Scaled(settings, scale));
+            laidOutScale = scale;
             laidOutTextVersion = textVersion;
             laidOutSettingsVersion = settingsVersion;
             laidOutWidth = size.Width;
@@ -294,6 +297,19 @@ public sealed class UiText : UiGraphic
         span.CopyTo(plain);
         plainLength = span.Length;
         runs.Clear();
+    }
+
+    // The player's text size: the size and the best fit's ceiling grow, its floor stays where it was.
+    private static TextLayoutSettings Scaled(TextLayoutSettings authored, float scale)
+    {
+        if (scale == 1f)
+        {
+            return authored;
+        }
+
+        authored.FontSize *= scale;
+        authored.MaximumSize *= scale;
+        return authored;
     }
 
     private void SetSetting<T>(ref T field, T value) where T : struct

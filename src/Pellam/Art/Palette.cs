@@ -64,4 +64,14 @@ public static class Palette
 
     /// <summary>Messages that something was refused (too few coins).</summary>
     public static readonly Color Refusal = Color.FromHex("#FF6B6B");
+
+    // The Okabe-Ito colours, told apart with every common kind of colour blindness (red-green and blue-yellow).
+    public static readonly Color SafeBlack = Color.FromHex("#000000");
+    public static readonly Color SafeOrange = Color.FromHex("#E69F00");
+    public static readonly Color SafeSkyBlue = Color.FromHex("#56B4E9");
+    public static readonly Color SafeGreen = Color.FromHex("#009E73");
+    public static readonly Color SafeYellow = Color.FromHex("#F0E442");
+    public static readonly Color SafeBlue = Color.FromHex("#0072B2");
+    public static readonly Color SafeVermillion = Color.FromHex("#D55E00");
+    public static readonly Color SafePurple = Color.FromHex("#CC79A7");
 }

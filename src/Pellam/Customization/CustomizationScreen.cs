@@ -129,6 +129,17 @@ public sealed class CustomizationScreen : Component, IFrameUpdate
         Refresh();
     }
 
+    /// <summary>A card gave its free gift: the gift's name for a while, the hero rebuilt, every card refreshed.</summary>
+    public void OnFreeGift(Entity gift)
+    {
+        SetMessage(Localization.Get("STR_FREE_GIFT_GRANTED", "{0}", Localization.Get(gift.Name, gift.Name)), Palette.Success);
+        Refresh();
+        onSelectionChanged.Invoke();
+    }
+
+    /// <summary>A free gift's video was not watched to its end: nothing was given, and the card says so.</summary>
+    public void OnNoVideo() => SetMessage(Localization.Get("STR_FREE_GIFT_NO_VIDEO"), Palette.Refusal);
+
     /// <summary>"Select": makes an unlocked item the choice for the next run.</summary>
     public void Select(Entity entity, IContextManager context)
     {

@@ -19,6 +19,10 @@ public static class CustomizationScreenBuilder
     public const float TabHeight = 120f;
     public const float PagesTop = -400f;
 
+    /// <summary>Where a card's "Buy" and "Select" sit: the middle of its right side.</summary>
+    public static readonly Vector2 BuyPosition = new(-40, 0);
+    public static readonly Vector2 BuySize = new(260, 120);
+
     private static readonly Color Dim = new(0.05f, 0.08f, 0.18f, 0.6f);
     private static readonly Color Panel = Palette.UiPanel;
     private static readonly Color Question = new(0.18f, 0.26f, 0.45f, 1f);
@@ -131,14 +135,15 @@ public static class CustomizationScreenBuilder
         card.nameText = UiBuild.Label(UiBuild.Rect(cardObject, "Name", new Vector2(0, 0.5f), new Vector2(220, 40), new Vector2(360, 90)), item.Name, 42, Palette.UiText, bold: true, TextAlignment.Left);
         card.statusText = UiBuild.Label(UiBuild.Rect(cardObject, "Status", new Vector2(0, 0.5f), new Vector2(220, -30), new Vector2(360, 60)), string.Empty, 42, Palette.UiAccent, alignment: TextAlignment.Left);
         card.stat = BuildStat(cardObject, GameTemplates.BOUNCE_KEY, "STR_BOUNCE");
-        card.buyButton = UiBuild.Button(cardObject, "Buy", "STR_BUY", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(260, 120), Palette.UiAccent, Palette.UiAccentText);
+        card.buyButton = UiBuild.Button(cardObject, "Buy", "STR_BUY", new Vector2(1, 0.5f), BuyPosition, BuySize, Palette.UiAccent, Palette.UiAccentText);
         card.purchase = card.buyButton.SceneObject.AddComponent<ShopPurchaseButton>();
         card.purchase.money = screen.coins;
         card.purchase.failPopup = screen.notEnoughCoins;
         card.purchase.onPurchased.AddListener(screen.OnPurchased);
         card.purchase.onRefused.AddListener(screen.OnRefused);
-        card.selectButton = UiBuild.Button(cardObject, "Select", "STR_SELECT", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(260, 120), Palette.UiSoft, Palette.UiShadow);
+        card.selectButton = UiBuild.Button(cardObject, "Select", "STR_SELECT", new Vector2(1, 0.5f), BuyPosition, BuySize, Palette.UiSoft, Palette.UiShadow);
         card.selectLabel = card.selectButton.SceneObject.GetComponentInChildren<UiText>();
+        card.freeGift = FreeGiftCardBuilder.Build(cardObject, item, section.Kind, screen);
         card.ShowEntityInfo(item);
         return card;
     }

@@ -34,6 +34,9 @@ public sealed class ShopCard : EntityDisplay
     public Button? selectButton;
     public UiText? selectLabel;
 
+    /// <summary>A gift's free offer (the gift timer, then a video), shown under "Buy" while the gift is next in line.</summary>
+    public CustomizeButtonGift? freeGift;
+
     protected override void OnCreate()
     {
         buyButton?.OnClick.AddListener(Buy);
@@ -77,6 +80,12 @@ public sealed class ShopCard : EntityDisplay
         var unlocked = entity.IsUnlocked();
         var selected = IsSelected;
         buyButton?.SceneObject.SetActive(!unlocked);
+        if (freeGift is not null)
+        {
+            freeGift.ShowEntityInfo(entity);
+            PlaceBuy(freeGift.Offering);
+        }
+
         selectButton?.SceneObject.SetActive(unlocked);
         if (selectButton is not null)
         {
@@ -96,6 +105,19 @@ public sealed class ShopCard : EntityDisplay
             // Chosen items say so on their button; items that are all used at once just read as owned.
             statusText.Text = !unlocked ? Localization.GetPlural("STR_PRICE", price) : string.Empty;
         }
+    }
+
+    // "Buy" makes room for the free offer below it, and takes the card's whole side again without one.
+    private void PlaceBuy(bool besideOffer)
+    {
+        if (buyButton is null)
+        {
+            return;
+        }
+
+        var rect = UiRect.Of(buyButton.SceneObject);
+        rect.AnchoredPosition = besideOffer ? FreeGiftCardBuilder.BuyAbovePosition : CustomizationScreenBuilder.BuyPosition;
+        rect.SizeDelta = besideOffer ? FreeGiftCardBuilder.BuyAboveSize : CustomizationScreenBuilder.BuySize;
     }
 
     /// <summary>The "Buy" button.</summary>

@@ -116,7 +116,7 @@ public sealed class FreeGiftCorner : Component, IFrameUpdate
             if (seconds != shownSeconds)
             {
                 shownSeconds = seconds;
-                countdownText.SetText(Format(seconds));
+                countdownText.SetText(GiftCountdown.Format(seconds, clock));
             }
         }
     }
@@ -160,20 +160,4 @@ public sealed class FreeGiftCorner : Component, IFrameUpdate
     }
 
     private bool HasLockedGift() => FreeGiftOrder.FirstLocked(gifts, out _) is not null;
-
-    // h:mm:ss, written into a kept buffer so the countdown costs nothing per frame.
-    private ReadOnlySpan<char> Format(int seconds)
-    {
-        var hours = seconds / 3600;
-        var minutes = seconds / 60 % 60;
-        var rest = seconds % 60;
-        hours.TryFormat(clock, out var length, provider: System.Globalization.CultureInfo.InvariantCulture);
-        clock[length++] = ':';
-        clock[length++] = (char)('0' + minutes / 10);
-        clock[length++] = (char)('0' + minutes % 10);
-        clock[length++] = ':';
-        clock[length++] = (char)('0' + rest / 10);
-        clock[length++] = (char)('0' + rest % 10);
-        return clock.AsSpan(0, length);
-    }
 }

@@ -36,17 +36,8 @@ public static class FreeGiftCornerBuilder
         rewarded.adsManager = GameAds.Manager;
         rewarded.videoAdsCriteria = GameAds.Shown;
         view.rewarded = rewarded;
-        view.noAds = static () => NoAdsButton.Bought;
-        view.askConsent = static () =>
-        {
-            if (GDPRDisclaimer.ConsentAsked || AdSurface.Current is not { } surface)
-            {
-                return false;
-            }
-
-            surface.ShowConsent();
-            return true;
-        };
+        view.noAds = FreeGiftAds.NoAds;
+        view.askConsent = FreeGiftAds.AskConsent;
 
         var countdown = UiBuild.Rect(corner, "Countdown", UiBuild.Centre, Vector2.Zero, CornerSize);
         UiBuild.Image(countdown, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.3f }, Card);
@@ -86,8 +77,8 @@ public static class FreeGiftCornerBuilder
         return view;
     }
 
-    // A wrapped gift drawn from shapes: the box and a ribbon across it.
-    private static void Icon(SceneObject parent, Vector2 position, float size)
+    /// <summary>A wrapped gift drawn from shapes: the box and a ribbon across it.</summary>
+    public static void Icon(SceneObject parent, Vector2 position, float size)
     {
         var box = UiBuild.Rect(parent, "Gift Icon", new Vector2(0, 0.5f), position, new Vector2(size, size * 0.85f));
         UiBuild.Image(box, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.12f }, Palette.Coat);

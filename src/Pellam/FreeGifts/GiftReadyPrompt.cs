@@ -50,7 +50,7 @@ public sealed class GiftReadyPrompt : Component
     public void UnlockGift()
     {
         // A second "watched" report, or one after the gift came some other way, grants nothing more.
-        if (nextGift is not { } gift || gift.IsUnlocked())
+        if (nextGift is not { } gift || !FreeGiftGrant.TryGrant(gift, giftTimer))
         {
             nextGift = null;
             content?.SetActive(false);
@@ -58,11 +58,9 @@ public sealed class GiftReadyPrompt : Component
         }
 
         analyticsEvent?.InvokeGlobal(FreeGiftOrder.AnalyticsText(nextGiftIndex));
-        gift.Unlock();
         nextGift = null;
         FreeGiftReward.Show(videoRewardPopup, gift);
         notificationRequestPrompt?.Show();
-        giftTimer?.StartTimer();
         content?.SetActive(false);
     }
 

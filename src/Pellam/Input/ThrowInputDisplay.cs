@@ -194,11 +194,13 @@ public sealed class ThrowInputDisplay : Component, IFrameUpdate, IAfterFrameUpda
         var y = input.GetAxis(throwYKey);
         Predict(x, y);
         var start = (displayPoint ?? throwPoint ?? Transform).Position;
-        var colour = Color.Lerp(clearColor, Color.White, Visibility(x, y));
+        // The chosen palette's dots and ring, faded in together as the throw gets stronger.
+        var palette = AccessibilityOptions.Palette;
+        var colour = palette.AimDots.WithAlpha(Visibility(x, y));
         Dots(line, start, colour);
         if (outlineRenderer is not null)
         {
-            Dots(outlineRenderer, start, Palette.AimOutline.WithAlpha(colour.A));
+            Dots(outlineRenderer, start, palette.AimOutline.WithAlpha(colour.A));
         }
     }
 

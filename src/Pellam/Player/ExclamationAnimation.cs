@@ -43,7 +43,12 @@ public sealed class ExclamationAnimation : Component
         }
 
         marks.Clear();
-        StartRoutine(Burst());
+
+        // Marks popping up ten times a second are the kind of flicker a player who asked for less motion is spared.
+        if (!AccessibilityOptions.ReduceMotion)
+        {
+            StartRoutine(Burst());
+        }
     }
 
     private IEnumerator Burst()

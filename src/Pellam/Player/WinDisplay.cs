@@ -52,6 +52,7 @@ public sealed class WinDisplay : Component
         if (animator is not null)
         {
             animator.SetInteger(SCORE_PARAMETER, levelScore);
+            animator.SetBool(SuccessAnimations.CALM_PARAMETER, AccessibilityOptions.ReduceMotion);
             animator.Play(POP_STATE);
         }
     }

@@ -17,6 +17,11 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
     /// <summary>Extra coins for a perfect level (full level score with the swish bonus).</summary>
     public const int PerfectBonusCoins = 2;
 
+    /// <summary>Paper pieces for a scored basket and a perfect one, and the share left of them for less motion.</summary>
+    public const int CONFETTI_PIECES = 45;
+    public const int PERFECT_CONFETTI_PIECES = 90;
+    public const float REDUCED_CONFETTI_SHARE = 0.25f;
+
     public const string TutorialHintKey = "TUTORIAL_AIM";
 
     public GameController? controller;
@@ -277,7 +282,8 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
             if (confetti is not null)
             {
                 confetti.Transform.Position = (basket.container ?? basket.Transform).Position + new System.Numerics.Vector2(0, BasketArt.Height * 0.5f);
-                confetti.Emit(perfect ? 90 : 45);
+                var pieces = perfect ? PERFECT_CONFETTI_PIECES : CONFETTI_PIECES;
+                confetti.Emit(AccessibilityOptions.ReduceMotion ? (int)(pieces * REDUCED_CONFETTI_SHARE) : pieces);
             }
         }
 

@@ -32,6 +32,8 @@ public static class GameServices
             return;
         }
 
+        // The player's text size, palette and motion, before anything is drawn.
+        AccessibilityOptions.Load(world);
         var services = new SceneObject(ObjectName);
         var application = services.AddComponent<ApplicationManager>();
         application.targetFrameRate = TargetFrameRate;

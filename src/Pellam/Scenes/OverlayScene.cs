@@ -16,7 +16,7 @@ public static class OverlayScene
         builder.sceneName = Name;
         GameAchievements.BuildAnnouncements(scene);
         RatePromptBuilder.Build(scene, GameContent.Find<RateAppController>(GameAssetNames.RATE_APP));
-        SettingsScreenBuilder.Build(scene);
+        AccessibilityScreenBuilder.Build(scene, SettingsScreenBuilder.Build(scene));
         BackendPopupBuilder.Build(scene, translator);
     }
 }

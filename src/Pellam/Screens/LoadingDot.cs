@@ -11,6 +11,12 @@ public sealed class LoadingDot : Component, IFrameUpdate
 
     public void OnFrame()
     {
+        if (AccessibilityOptions.ReduceMotion)
+        {
+            Transform.LocalScale = Vector2.One;
+            return;
+        }
+
         var phase = (float)((World.Time.UnscaledTime - delay) / period);
         var wave = 0.5f + (0.5f * MathF.Sin(phase * MathF.Tau));
         var size = smallest + ((1f - smallest) * wave);

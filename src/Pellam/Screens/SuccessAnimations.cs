@@ -9,6 +9,9 @@ public static class SuccessAnimations
 
     public const string TEXT_NAME = "Text";
 
+    /// <summary>Animator boolean: the player asked for less motion, so a perfect message stays still after its pop.</summary>
+    public const string CALM_PARAMETER = "Calm";
+
     private static AnimatorController? success;
 
     public static AnimatorController Success => success ??= Build();
@@ -17,6 +20,7 @@ public static class SuccessAnimations
     {
         var controller = new AnimatorController("Success");
         controller.AddInt(WinDisplay.SCORE_PARAMETER);
+        controller.AddBool(CALM_PARAMETER);
         var popClip = new AnimationClip("Success Pop");
         popClip.Track(AnimationProperty.LocalScale, TEXT_NAME).Key(0f, new Vector2(0.4f, 0.4f), Easing.EaseOutBack).Key(0.3f, Vector2.One);
         var pop = controller.AddState(WinDisplay.POP_STATE, 0.3f, clip: popClip);
@@ -27,7 +31,7 @@ public static class SuccessAnimations
         var dance = controller.AddState("Dance", 0.5f, loop: true, clip: danceClip);
 
         var rest = controller.AddState("Rest", 1f, loop: true);
-        pop.AddTransition(dance).AfterExitTime(1f).WhenGreater(WinDisplay.SCORE_PARAMETER, PERFECT_SCORE - 1);
+        pop.AddTransition(dance).AfterExitTime(1f).WhenGreater(WinDisplay.SCORE_PARAMETER, PERFECT_SCORE - 1).WhenFalse(CALM_PARAMETER);
         pop.AddTransition(rest).AfterExitTime(1f);
         return controller;
     }

@@ -15,6 +15,7 @@ public sealed class LiveBasketMarker : Component, IFrameUpdate
     public SpriteRenderer? arrow;
     private Vector2 rest;
     private bool restRecorded;
+    private int paletteVersion = -1;
 
     public void OnFrame()
     {
@@ -29,11 +30,19 @@ public sealed class LiveBasketMarker : Component, IFrameUpdate
             restRecorded = true;
         }
 
+        if (paletteVersion != AccessibilityOptions.Version)
+        {
+            paletteVersion = AccessibilityOptions.Version;
+            arrow.Color = AccessibilityOptions.Palette.Marker;
+            arrow.OutlineColor = AccessibilityOptions.Palette.MarkerOutline;
+        }
+
         var wide = World.Rendering.MainCamera is { Aspect: > 1f };
         arrow.Enabled = wide;
         if (wide)
         {
-            var bob = MathF.Sin((float)(World.Time.UnscaledTime * BOB_RATE) * MathF.Tau) * BOB_HEIGHT;
+            // Held still for a player who asked for less motion.
+            var bob = AccessibilityOptions.ReduceMotion ? 0f : MathF.Sin((float)(World.Time.UnscaledTime * BOB_RATE) * MathF.Tau) * BOB_HEIGHT;
             arrow.Transform.LocalPosition = rest + new Vector2(0f, bob);
         }
     }

@@ -12,13 +12,28 @@ public sealed class SuctionSwirl : Component, IFrameUpdate
     public const float TURN_SPEED = 140f;
     public const float INWARD_SECONDS = 1.6f;
 
+    /// <summary>Metres across a filled dot, and an open ring (larger, so its hole reads).</summary>
+    public const float DOT_SIZE = 0.16f;
+    public const float RING_SIZE = 0.26f;
+
     public float radius = SuctionZoneDefinition.DEFAULT_RADIUS;
     public SpriteRenderer[] dots = [];
+
+    /// <summary>The mark at the suction point.</summary>
+    public SpriteRenderer? eye;
     private float elapsed;
+    private int paletteVersion = -1;
 
     public void OnFrame()
     {
         elapsed += World.Time.DeltaTime;
+        var palette = AccessibilityOptions.Palette;
+        if (paletteVersion != AccessibilityOptions.Version)
+        {
+            paletteVersion = AccessibilityOptions.Version;
+            ShowPalette(palette);
+        }
+
         for (var i = 0; i < dots.Length; i++)
         {
             var share = (float)i / dots.Length;
@@ -27,7 +42,23 @@ public sealed class SuctionSwirl : Component, IFrameUpdate
             var angle = (elapsed * TURN_SPEED + share * 360f * 3f + phase * 220f) * (MathF.PI / 180f);
             var dot = dots[i];
             dot.Transform.LocalPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * distance;
-            dot.Color = Palette.SuctionSwirl.WithAlpha(0.25f + 0.75f * phase);
+            dot.Color = palette.Suction.WithAlpha(0.25f + 0.75f * phase);
+        }
+    }
+
+    /// <summary>Draws the marks in the palette's shape (dots, or open rings unlike the aim line's dots) and the eye in its colour.</summary>
+    public void ShowPalette(GamePalette palette)
+    {
+        var size = ReferenceEquals(palette.SuctionShape, GamePalette.DotShape) ? DOT_SIZE : RING_SIZE;
+        for (var i = 0; i < dots.Length; i++)
+        {
+            dots[i].Sprite = palette.SuctionShape;
+            dots[i].Size = new Vector2(size, size);
+        }
+
+        if (eye is not null)
+        {
+            eye.Color = palette.Suction;
         }
     }
 
@@ -38,10 +69,10 @@ public sealed class SuctionSwirl : Component, IFrameUpdate
         swirl.dots = new SpriteRenderer[count];
         for (var i = 0; i < count; i++)
         {
-            swirl.dots[i] = ArtShapes.Add(zone, "Swirl Dot", Sprite.Circle, new Vector2(0.16f, 0.16f), Palette.SuctionSwirl, Vector2.Zero, 61);
+            swirl.dots[i] = ArtShapes.Add(zone, "Swirl Dot", GamePalette.DotShape, new Vector2(DOT_SIZE, DOT_SIZE), Palette.SuctionSwirl, Vector2.Zero, 61);
         }
 
-        ArtShapes.Add(zone, "Swirl Eye", Sprite.Circle, new Vector2(0.3f, 0.3f), Palette.SuctionSwirl, Vector2.Zero, 62, outline: 0.04f);
+        swirl.eye = ArtShapes.Add(zone, "Swirl Eye", Sprite.Circle, new Vector2(0.3f, 0.3f), Palette.SuctionSwirl, Vector2.Zero, 62, outline: 0.04f);
         return swirl;
     }
 }

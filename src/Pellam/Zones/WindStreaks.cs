@@ -13,15 +13,30 @@ public sealed class WindStreaks : Component, IFrameUpdate
     /// <summary>Metres per second of streak drift per newton of wind.</summary>
     public const float DRIFT_PER_NEWTON = 0.9f;
 
+    /// <summary>Metres thick a streak is, and the size of an arrowhead mark in the colour-safe palette.</summary>
+    public const float STREAK_THICKNESS = 0.07f;
+    public static readonly Vector2 ChevronSize = new(0.22f, 0.2f);
+
     public DirectionalForceArea2D? area;
     public BoxCollider2D? box;
     public SpriteRenderer[] streaks = [];
+
+    /// <summary>Each streak's length in metres, kept for when the palette gives streaks back their shape.</summary>
+    public float[] lengths = [];
+
+    private int paletteVersion = -1;
 
     public void OnFrame()
     {
         if (area is null || box is null)
         {
             return;
+        }
+
+        if (paletteVersion != AccessibilityOptions.Version)
+        {
+            paletteVersion = AccessibilityOptions.Version;
+            ShowPalette(AccessibilityOptions.Palette);
         }
 
         var half = box.Size * 0.5f;
@@ -40,6 +55,21 @@ public sealed class WindStreaks : Component, IFrameUpdate
         }
     }
 
+    /// <summary>Draws the marks in the palette's colour and shape: streaks, or arrowheads that point with the wind.</summary>
+    public void ShowPalette(GamePalette palette)
+    {
+        var chevrons = !ReferenceEquals(palette.WindShape, GamePalette.StreakShape);
+        for (var i = 0; i < streaks.Length; i++)
+        {
+            var streak = streaks[i];
+            streak.Sprite = palette.WindShape;
+            streak.Color = palette.Wind;
+            streak.OutlineWidth = palette.WindOutline;
+            streak.OutlineColor = Palette.SafeBlack;
+            streak.Size = chevrons ? ChevronSize : new Vector2(i < lengths.Length ? lengths[i] : ChevronSize.X, STREAK_THICKNESS);
+        }
+    }
+
     /// <summary>Adds <paramref name="count"/> streaks spread over the zone's box.</summary>
     public static WindStreaks Build(SceneObject zone, DirectionalForceArea2D area, BoxCollider2D box, int count, Random random)
     {
@@ -47,11 +77,13 @@ public sealed class WindStreaks : Component, IFrameUpdate
         streaks.area = area;
         streaks.box = box;
         streaks.streaks = new SpriteRenderer[count];
+        streaks.lengths = new float[count];
         for (var i = 0; i < count; i++)
         {
             var position = new Vector2(((float)random.NextDouble() - 0.5f) * box.Size.X, ((float)random.NextDouble() - 0.5f) * box.Size.Y * 0.9f);
             var length = 0.5f + 0.4f * (float)random.NextDouble();
-            streaks.streaks[i] = ArtShapes.Add(zone, "Streak", Sprite.Capsule, new Vector2(length, 0.07f), Palette.WindStreak, position, 60);
+            streaks.lengths[i] = length;
+            streaks.streaks[i] = ArtShapes.Add(zone, "Streak", GamePalette.StreakShape, new Vector2(length, STREAK_THICKNESS), Palette.WindStreak, position, 60);
         }
 
         return streaks;

@@ -30,6 +30,7 @@ public sealed class MyLog : Component, IFrameUpdate
 
     private const float MinimumScale = 0.5f;
     private const float FontSize = 14f;
+    private const float ButtonLabelMinimumSize = 10f;
     private const float TextInset = 4f;
     private const string ShowLabel = "Show";
     private const string HideLabel = "Hide";
@@ -344,6 +345,11 @@ public sealed class MyLog : Component, IFrameUpdate
         labelRect.SizeDelta = Vector2.Zero;
         buttonLabel = labelObject.AddComponent<UiText>();
         buttonLabel.FontSize = FontSize;
+
+        // A player's larger text grows the word as far as the small button allows, never past its edge.
+        buttonLabel.BestFit = true;
+        buttonLabel.MinimumSize = ButtonLabelMinimumSize;
+        buttonLabel.MaximumSize = FontSize;
         buttonLabel.Color = Color.White;
         buttonLabel.RaycastTarget = false;
         buttonLabel.HorizontalAlignment = TextAlignment.Center;

@@ -122,6 +122,61 @@ public sealed class FreeGiftTests
         Assert.True(tallBox.lockUI!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_shop_gift_card_counts_down_then_offers_its_gift_for_a_video_and_grants_it_once()
+    {
+        using var game = new GameSceneWorld(scene: GameScenes.Menu);
+        var clock = new ManualWallClock(Start);
+        WallClock.Current = clock;
+        var shop = game.World.FindObjectOfType<CustomizationScreen>(includeInactive: true)!;
+        game.World.FindObjectOfType<MenuScreens>()!.onCustomise.Invoke();
+        shop.ShowTab(2);
+        ShopCard Card(string name) => shop.cards.Find(card => card.entity?.AssetName == name)!;
+        var bauble = Card("(Gift) Bauble");
+        var timer = bauble.freeGift!.giftTimer!;
+        timer.StoredTime = Start.AddSeconds(600 - timer.timeInSeconds);
+        game.Host.Step(70);
+
+        // Owned, next in line (the box before the candy is owned from the start), and waiting its turn.
+        Assert.Equal(Offer.Waiting, OfferOf(bauble));
+        Assert.Equal(Offer.Waiting, OfferOf(Card("(Gift) Candy")));
+        Assert.Equal(Offer.Locked, OfferOf(Card("(Gift) Tall Box")));
+        Assert.Equal(Offer.Owned, OfferOf(Card("(Gift) Box")));
+        var time = bauble.freeGift.timerUI!.GetComponentInChildren<Engine.UI.UiText>()!;
+        Assert.Equal("0:10:00", time.Text);
+        clock.Advance(1);
+        game.Host.Step(2);
+        Assert.Equal("0:09:59", time.Text);
+
+        clock.Advance(600);
+        game.Host.Step(70);
+        Assert.Equal(Offer.Ready, OfferOf(bauble));
+        Assert.Equal(Offer.Ready, OfferOf(Card("(Gift) Candy")));
+
+        // "Free" asks for consent before any video; the video then ends, and its end is reported twice.
+        bauble.freeGift.watchAdUI!.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+        Assert.True(game.World.FindObjectOfType<GDPRDisclaimer>(includeInactive: true)!.SceneObject.ActiveInHierarchy, "the consent notice did not open");
+        Assert.False(Gift("(Gift) Bauble").IsUnlocked());
+        var video = bauble.freeGift.rewardedVideoAds!;
+        video.OnRewardedVideoAdsCompleted(true);
+        video.OnRewardedVideoAdsCompleted(true);
+        game.Host.Step();
+
+        Assert.True(Gift("(Gift) Bauble").IsUnlocked());
+        Assert.False(Gift("(Gift) Candy").IsUnlocked());
+        Assert.Contains("Bauble", shop.messageText!.Text);
+        Assert.Equal(timer.timeInSeconds, timer.TimeValue, 0.01f);
+        Assert.Equal(Offer.Owned, OfferOf(bauble));
+        Assert.True(bauble.selectButton!.SceneObject.ActiveSelf);
+        Assert.Equal(Offer.Waiting, OfferOf(Card("(Gift) Candy")));
+
+        // Another card's video reported late, or with the clock turned back, finds the timer running.
+        clock.Advance(-7200);
+        Card("(Gift) Candy").freeGift!.rewardedVideoAds!.OnRewardedVideoAdsCompleted(true);
+        Assert.False(Gift("(Gift) Candy").IsUnlocked());
+        Assert.False(Card("(Gift) Candy").freeGift!.watchAdUI!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0.5f, 1f, false)]
     [InlineData(0f, 1f, true)]
@@ -183,6 +238,28 @@ public sealed class FreeGiftTests
 
         Assert.Equal(1800f, tutorial.value);
         Assert.Equal(GiftWait - 1800f, timer.TimeValue, 0.01f);
+    }
+
+    private enum Offer
+    {
+        Owned,
+        Locked,
+        Waiting,
+        Ready,
+    }
+
+    // What a shop card shows of the free gift; "Buy" makes room exactly when an offer shows.
+    private static Offer OfferOf(ShopCard card)
+    {
+        var gift = card.freeGift!;
+        var buy = Engine.UI.UiRect.Of(card.buyButton!.SceneObject).AnchoredPosition;
+        var offered = gift.timerUI!.ActiveSelf || gift.watchAdUI!.ActiveSelf;
+        Assert.Equal(offered ? FreeGiftCardBuilder.BuyAbovePosition : CustomizationScreenBuilder.BuyPosition, buy);
+        Assert.False(gift.timerUI.ActiveSelf && gift.watchAdUI!.ActiveSelf, card.Name + " shows both the timer and the video");
+        return !gift.lockUI!.ActiveSelf ? Offer.Owned
+            : gift.watchAdUI!.ActiveSelf ? Offer.Ready
+            : gift.timerUI.ActiveSelf ? Offer.Waiting
+            : Offer.Locked;
     }
 
     private static DateTimeTimer GiftTimer(bool ready)

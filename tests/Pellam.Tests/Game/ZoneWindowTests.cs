@@ -11,13 +11,16 @@ public sealed class ZoneWindowTests
 {
     private const int SettleFrames = 90;
 
-    [Fact]
-    public void The_window_draws_the_wind_the_suction_and_a_high_contrast_aim_line()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_draws_the_wind_the_suction_and_a_high_contrast_aim_line(bool colourSafe)
     {
         var stage = 0;
         var due = 40;
         Rect wind = default, swirl = default;
         var dots = new List<(Vector2 Dot, Vector2 Sky)>();
+        string Shot(string name) => (colourSafe ? "colour-safe-" : string.Empty) + name + ".png";
         var skip = GameWindowRun.Run(
             600,
             (world, frame, folder) =>
@@ -36,13 +39,14 @@ public sealed class ZoneWindowTests
                 switch (stage)
                 {
                     case 0:
+                        AccessibilityOptions.SetColourSafe(world, colourSafe);
                         AdvanceTo(map, player, "Breeze");
                         due = frame + SettleFrames;
                         break;
                     case 1:
                         var box = map.currentPart!.SceneObject.GetComponentInChildren<WindZone2D>()!.GetComponent<BoxCollider2D>()!.Bounds;
                         wind = Rect.Of(camera, box.Min, box.Max);
-                        world.Rendering.RequestScreenshot(Path.Combine(folder, "wind.png"));
+                        world.Rendering.RequestScreenshot(Path.Combine(folder, Shot("wind")));
                         AdvanceTo(map, player, "Pull");
                         due = frame + SettleFrames;
                         break;
@@ -50,7 +54,7 @@ public sealed class ZoneWindowTests
                         var zone = map.currentPart!.SceneObject.GetComponentInChildren<SuctionZone>()!;
                         var radius = zone.GetComponent<CircleCollider2D>()!.Radius;
                         swirl = Rect.Of(camera, zone.Transform.Position - new Vector2(radius), zone.Transform.Position + new Vector2(radius));
-                        world.Rendering.RequestScreenshot(Path.Combine(folder, "suction.png"));
+                        world.Rendering.RequestScreenshot(Path.Combine(folder, Shot("suction")));
 
                         // Hold a throw, aimed up and to the right, so the aim line is drawn.
                         VirtualInputRegistry.SetAxis("Horizontal", 0.35f);
@@ -72,7 +76,7 @@ public sealed class ZoneWindowTests
                             dots.Add((camera.WorldToScreen(point), camera.WorldToScreen(point + new Vector2(0.45f, 0.45f))));
                         }
 
-                        world.Rendering.RequestScreenshot(Path.Combine(folder, "aim.png"));
+                        world.Rendering.RequestScreenshot(Path.Combine(folder, Shot("aim")));
                         due = frame + 3;
                         break;
                     case 4:
@@ -87,19 +91,24 @@ public sealed class ZoneWindowTests
             {
                 Keep(folder);
                 Assert.True(stage >= 4, $"the run stopped at stage {stage}");
-                using (var shot = new Screenshot(Path.Combine(folder, "wind.png")))
+                // The standard marks are dark streaks and a purple swirl; the colour-safe ones orange arrowheads and black rings.
+                using (var shot = new Screenshot(Path.Combine(folder, Shot("wind"))))
                 {
-                    var streakPixels = shot.Count(wind.Left, wind.Top, wind.Right, wind.Bottom, static c => Luminance(c) < 0.07f);
-                    Assert.True(streakPixels > 40, $"no wind streaks drawn in {wind} ({streakPixels} dark pixels)");
+                    var streakPixels = colourSafe
+                        ? shot.Count(wind.Left, wind.Top, wind.Right, wind.Bottom, static c => c.R > 190 && c.G is > 120 and < 190 && c.B < 70)
+                        : shot.Count(wind.Left, wind.Top, wind.Right, wind.Bottom, static c => Luminance(c) < 0.07f);
+                    Assert.True(streakPixels > 40, $"no wind marks drawn in {wind} ({streakPixels} pixels)");
                 }
 
-                using (var shot = new Screenshot(Path.Combine(folder, "suction.png")))
+                using (var shot = new Screenshot(Path.Combine(folder, Shot("suction"))))
                 {
-                    var swirlPixels = shot.Count(swirl.Left, swirl.Top, swirl.Right, swirl.Bottom, static c => c.R > c.G + 30 && c.B > c.G + 40);
+                    var swirlPixels = colourSafe
+                        ? shot.Count(swirl.Left, swirl.Top, swirl.Right, swirl.Bottom, static c => c.R < 25 && c.G < 25 && c.B < 25)
+                        : shot.Count(swirl.Left, swirl.Top, swirl.Right, swirl.Bottom, static c => c.R > c.G + 30 && c.B > c.G + 40);
                     Assert.True(swirlPixels > 20, $"no suction swirl drawn in {swirl} ({swirlPixels} pixels)");
                 }
 
-                using (var shot = new Screenshot(Path.Combine(folder, "aim.png")))
+                using (var shot = new Screenshot(Path.Combine(folder, Shot("aim"))))
                 {
                     Assert.True(dots.Count >= 2, $"the aim line showed {dots.Count} dots to look at");
                     var clear = 0;

@@ -8,16 +8,22 @@ namespace Pellam.Tests.Screens;
 public sealed class InterfaceFitTests
 {
     [Theory]
-    [InlineData(GameScenes.Menu, false)]
-    [InlineData(GameScenes.Menu, true)]
-    [InlineData(GameScenes.Game, false)]
-    [InlineData(GameScenes.Game, true)]
-    public void Every_screen_and_popup_fits_its_text_and_keeps_its_buttons_apart_in_every_language(string scene, bool landscape)
+    [InlineData(GameScenes.Menu, false, TextSize.Normal)]
+    [InlineData(GameScenes.Menu, true, TextSize.Normal)]
+    [InlineData(GameScenes.Game, false, TextSize.Normal)]
+    [InlineData(GameScenes.Game, true, TextSize.Normal)]
+    [InlineData(GameScenes.Menu, false, TextSize.Large)]
+    [InlineData(GameScenes.Game, true, TextSize.Large)]
+    [InlineData(GameScenes.Menu, false, TextSize.Larger)]
+    [InlineData(GameScenes.Menu, true, TextSize.Larger)]
+    [InlineData(GameScenes.Game, false, TextSize.Larger)]
+    [InlineData(GameScenes.Game, true, TextSize.Larger)]
+    public void Every_screen_and_popup_fits_its_text_and_keeps_its_buttons_apart_in_every_language(string scene, bool landscape, TextSize textSize)
     {
         var folder = Directory.CreateTempSubdirectory("pellam-fit-").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(folder, "settings.json"), InterfaceTour.SettingsFile(landscape));
+            File.WriteAllText(Path.Combine(folder, "settings.json"), InterfaceTour.SettingsFile(landscape, textSize));
             using var game = new GameSceneWorld(folder, scene: scene);
             game.Host.Step(InterfaceTour.SETTLE_FRAMES);
             var problems = new List<string>();
@@ -38,6 +44,7 @@ public sealed class InterfaceFitTests
             }
 
             Assert.True(game.World.Rendering.ScreenWidth > game.World.Rendering.ScreenHeight == landscape, "the launch did not open in the stored orientation");
+            Assert.Equal(AccessibilityOptions.TEXT_SCALES[(int)textSize], game.World.UI.TextScale);
             Assert.True(problems.Count == 0, string.Join("\n", problems));
         }
         finally

@@ -16,11 +16,13 @@ public sealed class InterfaceWindowTests
     private const int SettleFrames = 20;
 
     [Theory]
-    [InlineData(GameScenes.Menu, false)]
-    [InlineData(GameScenes.Menu, true)]
-    [InlineData(GameScenes.Game, false)]
-    [InlineData(GameScenes.Game, true)]
-    public void Every_screen_draws_its_texts_inside_their_boxes_and_its_icons_in_every_language(string scene, bool landscape)
+    [InlineData(GameScenes.Menu, false, TextSize.Normal)]
+    [InlineData(GameScenes.Menu, true, TextSize.Normal)]
+    [InlineData(GameScenes.Game, false, TextSize.Normal)]
+    [InlineData(GameScenes.Game, true, TextSize.Normal)]
+    [InlineData(GameScenes.Menu, true, TextSize.Larger)]
+    [InlineData(GameScenes.Game, false, TextSize.Larger)]
+    public void Every_screen_draws_its_texts_inside_their_boxes_and_its_icons_in_every_language(string scene, bool landscape, TextSize textSize)
     {
         var steps = scene == GameScenes.Menu
             ? InterfaceTour.MenuSteps().Where(step => !step.Name.StartsWith("achievement-", StringComparison.Ordinal) || step.Name == "achievement-5001").ToList()
@@ -37,7 +39,8 @@ public sealed class InterfaceWindowTests
             foreach (var step in steps)
             {
                 var current = step;
-                var file = $"{scene.ToLowerInvariant()}-{(landscape ? "landscape" : "portrait")}-{language.ToLowerInvariant()}-{step.Name}.png";
+                var size = textSize == TextSize.Normal ? string.Empty : "-" + textSize.ToString().ToLowerInvariant();
+                var file = $"{scene.ToLowerInvariant()}-{(landscape ? "landscape" : "portrait")}{size}-{language.ToLowerInvariant()}-{step.Name}.png";
                 schedule.Add((frame, (world, _) => current.Open(world)));
                 frame += SettleFrames;
                 schedule.Add((frame, (world, folder) =>
@@ -92,7 +95,7 @@ public sealed class InterfaceWindowTests
                 Assert.True(problems.Count == 0, string.Join("\n", problems));
             },
             scene,
-            prepare: folder => File.WriteAllText(Path.Combine(folder, "settings.json"), InterfaceTour.SettingsFile(landscape)));
+            prepare: folder => File.WriteAllText(Path.Combine(folder, "settings.json"), InterfaceTour.SettingsFile(landscape, textSize)));
         if (skip is not null)
         {
             Assert.Skip(skip);

@@ -16,14 +16,26 @@ public static class InterfaceTour
 
     public sealed record Step(string Name, Action<GameWorld> Open, Action<GameWorld> Close);
 
-    /// <summary>The stored orientation a launch starts in, as the settings file the game keeps.</summary>
-    public static string SettingsFile(bool landscape) =>
-        "{\"format\":1,\"entries\":{\"SavedOrientation\":{\"int\":" + (int)(landscape ? Engine.Device.ScreenOrientation.LandscapeLeft : Engine.Device.ScreenOrientation.Portrait) + "}}}";
+    /// <summary>The stored orientation and text size a launch starts with, as the settings file the game keeps.</summary>
+    public static string SettingsFile(bool landscape, TextSize textSize = TextSize.Normal) =>
+        "{\"format\":1,\"entries\":{\"SavedOrientation\":{\"int\":" + (int)(landscape ? Engine.Device.ScreenOrientation.LandscapeLeft : Engine.Device.ScreenOrientation.Portrait)
+        + "},\"" + AccessibilityOptions.TEXT_SIZE_KEY + "\":{\"int\":" + (int)textSize + "}}}";
 
     public static IEnumerable<Step> MenuSteps()
     {
         yield return new Step("menu", static _ => { }, static _ => { });
         yield return new Step("settings", static _ => SettingsScreen.OpenAny(), static _ => SettingsScreen.Live?.Close());
+        yield return new Step("accessibility", static _ => OpenAccessibility(), static _ => CloseAccessibility());
+        yield return new Step("accessibility-colour-safe", static world =>
+        {
+            OpenAccessibility();
+            AccessibilityOptions.SetColourSafe(world, true);
+            Accessibility().Refresh();
+        }, static world =>
+        {
+            AccessibilityOptions.SetColourSafe(world, false);
+            CloseAccessibility();
+        });
         yield return new Step("controls", static _ => OpenControls(), static _ => SettingsScreen.Live?.Close());
         yield return new Step("controls-waiting", static _ => OpenControls().ListenForButton(ControlAction.AimRight), static _ => SettingsScreen.Live?.Close());
         for (var tab = 0; tab < 3; tab++)
@@ -32,6 +44,19 @@ public static class InterfaceTour
             yield return new Step("shop-" + tab, world => OpenShop(world).ShowTab(index), static world => Shop(world).Close());
         }
 
+        // The gifts again with the gift timer run out: "Free" on the cards next in line.
+        var waited = DateTime.MinValue;
+        yield return new Step("shop-free-gift", world =>
+        {
+            var timer = GameContent.Find<Tallowick.Timing.DateTimeTimer>(FreeGiftCornerBuilder.TimerAssetName)!;
+            waited = timer.StoredTime;
+            timer.StoredTime = Tallowick.Timing.WallClock.UtcNow.AddSeconds(-timer.timeInSeconds);
+            OpenShop(world).ShowTab(2);
+        }, world =>
+        {
+            GameContent.Find<Tallowick.Timing.DateTimeTimer>(FreeGiftCornerBuilder.TimerAssetName)!.StoredTime = waited;
+            Shop(world).Close();
+        });
         yield return new Step("purchase", static world => Buy(world, 1000), static world => CloseShopPopups(world));
         yield return new Step("refusal", static world => Buy(world, 0), static world => CloseShopPopups(world));
         yield return new Step("achievements", static world => Menu(world).achievementsScreen!.SetActive(true), static world => Menu(world).achievementsScreen!.SetActive(false));
@@ -65,6 +90,28 @@ public static class InterfaceTour
             SettingsScreen.Live?.Close();
             world.FindObjectOfType<GameDirector>()!.Resume();
         });
+    }
+
+    /// <summary>The accessibility panel, through the settings' own button, as a player opens it.</summary>
+    public static AccessibilityScreen OpenAccessibility()
+    {
+        SettingsScreen.OpenAny();
+        var settings = SettingsScreen.Live!;
+        settings.rows!.Transform.Find("Accessibility")!.Find("Accessibility")!.SceneObject.GetComponent<Engine.UI.Button>()!.OnClick.Invoke();
+        var screen = Accessibility();
+        Assert.True(screen.IsOpen, "the settings' Accessibility did not open the accessibility panel");
+        return screen;
+    }
+
+    private static AccessibilityScreen Accessibility() => SettingsScreen.Live!.World.FindObjectOfType<AccessibilityScreen>(includeInactive: true)!;
+
+    /// <summary>"Back" on the accessibility panel, then the settings closed.</summary>
+    public static void CloseAccessibility()
+    {
+        var settings = SettingsScreen.Live!;
+        Accessibility().Close();
+        Assert.True(settings.IsOpen, "Back on the accessibility panel did not return to the settings");
+        settings.Close();
     }
 
     private static ControlsScreen OpenControls()

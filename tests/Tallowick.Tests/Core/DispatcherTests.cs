@@ -77,16 +77,22 @@ public sealed class DispatcherTests
         var dispatcher = Dispatcher.Instance!;
         var ran = false;
         using var queued = new ManualResetEventSlim();
-        var call = Task.Run(() =>
-        {
-            queued.Set();
-            dispatcher.Invoke(() => ran = true);
-        }, TestContext.Current.CancellationToken);
+        // Callers on threads of their own: a pool thread could be the one the dispatcher counts as its main
+        // thread (the test's, once it awaits), where the work would run at once instead of being refused.
+        var call = Task.Factory.StartNew(
+            () =>
+            {
+                queued.Set();
+                dispatcher.Invoke(() => ran = true);
+            },
+            TestContext.Current.CancellationToken,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
         queued.Wait(TestContext.Current.CancellationToken);
         test.World.DestroyImmediate(core);
 
         // A worker arriving after the dispatcher went is refused at once.
-        var late = Task.Run(() => dispatcher.Invoke(() => ran = true), TestContext.Current.CancellationToken);
+        var late = Task.Factory.StartNew(() => dispatcher.Invoke(() => ran = true), TestContext.Current.CancellationToken, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
         var token = TestContext.Current.CancellationToken;
         await Assert.ThrowsAsync<ObjectDisposedException>(() => call.WaitAsync(TimeSpan.FromSeconds(30), token));

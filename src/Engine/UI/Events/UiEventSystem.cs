@@ -70,6 +70,18 @@ public sealed class UiEventSystem
         set => fonts = value;
     }
 
+    /// <summary>
+    /// How much larger than authored every label is drawn (1 as authored): a label's size and the largest
+    /// size its best fit may pick grow by it, the smallest stays, so a label that fitted still fits.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    private float textScale = 1f;
+
     /// <summary>Reads the system clipboard; an in-memory one until the window backend replaces it.</summary>
     public Func<string> ReadClipboard { get; set; }
 
