@@ -56,6 +56,14 @@ public sealed class HeadlessHost
         World.Tick();
     }
 
+    /// <summary>Runs one frame after <paramref name="advance"/> advanced the clock (a replay moves it by the recorded time).</summary>
+    public void Step(Action<ManualClock> advance)
+    {
+        advance(Clock);
+        FollowRequestedOrientation();
+        World.Tick();
+    }
+
     public void Step(int frames)
     {
         for (var i = 0; i < frames; i++)
