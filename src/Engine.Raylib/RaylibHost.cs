@@ -39,16 +39,19 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; must run on the thread that will run the loop.</summary>
     public void Open(GameWorld world)
     {
-        OpenWindow(world.Device.ContentPath);
+        OpenWindow(world.Options);
         Attach(world);
     }
 
     /// <summary>
-    /// Opens the native window and loads the fonts from <paramref name="contentPath"/>, before any world is
-    /// given (one may be made on a worker meanwhile); must run on the thread that will run the loop.
+    /// Opens the native window titled with the product's name and loads the fonts from the content folder of
+    /// <paramref name="world"/>, before any world is given (one may be made on a worker meanwhile); must run
+    /// on the thread that will run the loop. Fails with <see cref="WindowUnavailableException"/> without a display.
     /// </summary>
-    public void OpenWindow(string contentPath)
+    public void OpenWindow(WorldOptions world)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        var contentPath = world.ContentPath;
         if (open)
         {
             return;
@@ -59,7 +62,7 @@ public sealed class RaylibHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            throw new InvalidOperationException("No display is available to open the game window: run it in a desktop session, under xvfb-run, or add --headless.");
+            throw new WindowUnavailableException("No display is available to open the game window: run it in a desktop session, under xvfb-run, or add --headless.");
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Error);
@@ -70,10 +73,10 @@ public sealed class RaylibHost : IDisposable
         }
 
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.InitWindow(options.Width, options.Height, world.ProductName);
         if (!RL.IsWindowReady())
         {
-            throw new InvalidOperationException("The game window could not be opened (is a display available? Use --headless without one).");
+            throw new WindowUnavailableException("The game window could not be opened (is a display available? Use --headless without one).");
         }
 
         open = true;

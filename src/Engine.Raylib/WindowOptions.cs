@@ -1,10 +1,8 @@
 namespace Engine.Raylib;
 
-/// <summary>How the game window opens.</summary>
+/// <summary>How the game window opens; its title is the product's name from the world's options.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; init; } = "Pellam";
-
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;

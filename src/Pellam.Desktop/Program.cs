@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Device;
-using Engine.Hosting;
 using Engine.Logging;
 using Engine.Raylib;
 using Pellam.Desktop;
@@ -43,7 +42,15 @@ Log.LineWritten += line =>
     }
 };
 Log.OpenFile(Path.Combine(dataPath, "pellam.log"));
-var contentProblem = ContentCheck.Check(new WorldOptions().ContentPath);
+var boot = new GameBootOptions
+{
+    DataPath = dataPath,
+    Seed = options.Seed,
+    Backend = options.BackendAddress,
+    Development = options.Development,
+    Autoplay = options.Autoplay,
+};
+var contentProblem = ContentCheck.Check(boot.ContentPath);
 if (contentProblem is not null)
 {
     Log.Error(contentProblem);
@@ -53,7 +60,7 @@ if (contentProblem is not null)
 
 // The service beside the game starts while the window opens; the game signs in once it answers.
 var localBackend = options.StartsLocalBackend ? Task.Run(() => LocalBackend.Start(dataPath)) : null;
-var pendingAddress = localBackend?.ContinueWith(started => started.Result?.BaseAddress, TaskScheduler.Default);
+boot = boot with { PendingBackend = localBackend?.ContinueWith(started => started.Result?.BaseAddress, TaskScheduler.Default) };
 
 var stats = new FrameStats();
 var allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
@@ -63,15 +70,10 @@ try
 {
     if (options.Headless)
     {
-        var host = new HeadlessHost(new WorldOptions { DataPath = dataPath, Seed = options.Seed });
+        var host = GameBoot.Headless(boot);
         var world = host.World;
         running = world;
         signals.Attach(world);
-        world.Scenes.LoadScene(GameSetup.Configure(world, options.Development, options.BackendAddress, pendingAddress));
-        if (options.Autoplay)
-        {
-            GameSetup.StartAutoplay(world);
-        }
 
         var frames = options.Frames ?? CommandLine.DefaultHeadlessFrames;
         for (long i = 0; i < frames && !world.Device.QuitRequested; i++)
@@ -92,18 +94,19 @@ try
         // its content loaded on a worker meanwhile (settings read, scenes and physics layers there; the
         // window and its fonts here). The world is given the window's drawing, input and sound only once
         // both are done, and its frames then run on this thread.
-        var worldOptions = new WorldOptions { DataPath = dataPath, Seed = options.Seed };
+        var worldOptions = GameBoot.WorldOptions(boot);
         var preparing = Task.Run(() =>
         {
             var made = new GameWorld(worldOptions);
 
             // Reminders go to the desktop's notification service when the session has one.
-            var sessionNotifier = FreedesktopNotifier.ForSession("Pellam");
+            var sessionNotifier = FreedesktopNotifier.ForSession(worldOptions.ProductName);
             made.Device.Notifier = sessionNotifier;
-            return (World: made, Scene: GameSetup.Configure(made, options.Development, options.BackendAddress, pendingAddress), Notifier: sessionNotifier);
+            GameBoot.Compose(made, boot);
+            return (World: made, Notifier: sessionNotifier);
         });
-        window.OpenWindow(worldOptions.ContentPath);
-        var (world, firstScene, notifier) = preparing.GetAwaiter().GetResult();
+        window.OpenWindow(worldOptions);
+        var (world, notifier) = preparing.GetAwaiter().GetResult();
         using var closesNotifier = notifier;
         world.MainThread.TakeOnCurrentThread();
         signals.Attach(world);
@@ -111,17 +114,12 @@ try
 
         // The fonts load exactly the characters the shipped languages use, before anything is drawn.
         window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());
-        world.Scenes.LoadScene(firstScene);
+        GameBoot.Start(world, boot);
         running = world;
-        if (options.Autoplay)
-        {
-            GameSetup.StartAutoplay(world);
-        }
-
         window.Run(world);
     }
 }
-catch (InvalidOperationException exception) when (exception.Message.Contains("window", StringComparison.OrdinalIgnoreCase))
+catch (WindowUnavailableException exception)
 {
     Console.Error.WriteLine(exception.Message);
     return 1;
@@ -155,7 +153,7 @@ if (options.ReportPath is not null)
 
     if (running is not null)
     {
-        GameSetup.Describe(running, report);
+        report.Describe(running);
     }
 
     try

@@ -23,16 +23,7 @@ public sealed class HeadlessHost
         }
 
         Clock = new ManualClock();
-        var source = options ?? new WorldOptions();
-        World = new GameWorld(new WorldOptions
-        {
-            Clock = Clock,
-            DataPath = source.DataPath,
-            ContentPath = source.ContentPath,
-            Seed = source.Seed,
-            ScreenWidth = source.ScreenWidth,
-            ScreenHeight = source.ScreenHeight,
-        });
+        World = new GameWorld((options ?? new WorldOptions()) with { Clock = Clock });
         World.Input.Source = Input;
         FrameSeconds = frameSeconds;
         fittedOrientationVersion = World.Device.OrientationVersion;
