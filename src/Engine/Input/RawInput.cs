@@ -5,6 +5,8 @@ namespace Engine.Input;
 /// <summary>The device state an input source reports for one frame.</summary>
 public sealed class RawInput
 {
+    /// <summary>Gamepad slots a source may fill; a pad keeps its slot while it stays plugged in.</summary>
+    public const int MaxGamepads = 4;
     private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
 
     public bool[] KeysHeld { get; } = new bool[KeyCount];
@@ -36,6 +38,9 @@ public sealed class RawInput
     /// <summary>Keys released during the frame.</summary>
     public List<KeyCode> KeyReleases { get; } = new(8);
 
+    /// <summary>Gamepad slots by index; a slot without a pad reports <see cref="RawGamepad.Connected"/> false.</summary>
+    public RawGamepad[] Gamepads { get; } = RawGamepad.CreateSlots();
+
     /// <summary>Tilt sensor reading; null when the device has none (desktops).</summary>
     public Vector3? Acceleration { get; set; }
 
@@ -48,5 +53,9 @@ public sealed class RawInput
         MouseReleases.Clear();
         KeyPresses.Clear();
         KeyReleases.Clear();
+        foreach (var pad in Gamepads)
+        {
+            pad.BeginFrame();
+        }
     }
 }

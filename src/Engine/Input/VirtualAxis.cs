@@ -18,6 +18,11 @@ public sealed class VirtualAxis
 
     public List<MouseButton> PositiveMouseButtons { get; } = [];
 
+    /// <summary>Buttons of the player's gamepad that push the value up.</summary>
+    public List<GamepadButton> PositiveGamepadButtons { get; } = [];
+
+    public List<GamepadButton> NegativeGamepadButtons { get; } = [];
+
     /// <summary>Units per second the value moves toward a held direction.</summary>
     public float Sensitivity { get; set; } = 3f;
 

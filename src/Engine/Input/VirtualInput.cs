@@ -81,11 +81,25 @@ public sealed class VirtualInput
             released |= input.GetMouseButtonUp(button);
         }
 
+        foreach (var button in axis.PositiveGamepadButtons)
+        {
+            positive |= input.GetGamepadButton(button);
+            pressed |= input.GetGamepadButtonDown(button);
+            released |= input.GetGamepadButtonUp(button);
+        }
+
         foreach (var key in axis.NegativeKeys)
         {
             negative |= input.GetKey(key);
             pressed |= input.GetKeyDown(key);
             released |= input.GetKeyUp(key);
+        }
+
+        foreach (var button in axis.NegativeGamepadButtons)
+        {
+            negative |= input.GetGamepadButton(button);
+            pressed |= input.GetGamepadButtonDown(button);
+            released |= input.GetGamepadButtonUp(button);
         }
 
         var target = (positive ? 1f : 0f) - (negative ? 1f : 0f);
@@ -136,8 +150,12 @@ public sealed class VirtualInput
         fire3.PositiveMouseButtons.Add(MouseButton.Middle);
 
         Define("Jump").PositiveKeys.Add(KeyCode.Space);
-        Define("Submit").PositiveKeys.AddRange([KeyCode.Enter, KeyCode.Space]);
-        Define("Cancel").PositiveKeys.Add(KeyCode.Escape);
+        var submit = Define("Submit");
+        submit.PositiveKeys.AddRange([KeyCode.Enter, KeyCode.Space]);
+        submit.PositiveGamepadButtons.Add(GamepadButton.South);
+        var cancel = Define("Cancel");
+        cancel.PositiveKeys.Add(KeyCode.Escape);
+        cancel.PositiveGamepadButtons.Add(GamepadButton.East);
 
         var mouseX = Define("Mouse X");
         mouseX.Source = AxisSource.MouseX;
