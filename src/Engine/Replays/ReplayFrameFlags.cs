@@ -31,4 +31,7 @@ internal enum ReplayFrameFlags
 
     /// <summary>The wall clock was found off by whole seconds (the machine slept, or its clock was set).</summary>
     WallOffset = 1 << 17,
+
+    /// <summary>Gamepad slots whose state changed.</summary>
+    Gamepads = 1 << 18,
 }

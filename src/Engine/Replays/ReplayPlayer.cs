@@ -22,6 +22,7 @@ public sealed class ReplayPlayer : IInputSource
     private readonly List<MouseButton> mouseReleases = new(4);
     private readonly List<char> typed = new(16);
     private readonly List<Touch> touches = new(10);
+    private readonly ReplayGamepads gamepads = new();
     private Vector2 mousePosition;
     private bool mousePresent = true;
     private float scroll;
@@ -103,6 +104,7 @@ public sealed class ReplayPlayer : IInputSource
         raw.MouseReleases.AddRange(mouseReleases);
         raw.TypedCharacters.AddRange(typed);
         raw.Touches.AddRange(touches);
+        gamepads.Fill(raw);
     }
 
     private void ReadFrame(GameWorld world)
@@ -116,7 +118,7 @@ public sealed class ReplayPlayer : IInputSource
         scroll = 0;
 
         var flags = (ReplayFrameFlags)reader.Unsigned();
-        if ((ulong)flags >= (ulong)ReplayFrameFlags.WallOffset << 1)
+        if ((ulong)flags >= (ulong)ReplayFrameFlags.Gamepads << 1)
         {
             throw new ReplayException(ReplayProblem.Damaged, "a frame holds parts this game does not know");
         }
@@ -255,6 +257,15 @@ public sealed class ReplayPlayer : IInputSource
         if ((flags & ReplayFrameFlags.WallOffset) != 0)
         {
             WallOffsetSeconds = reader.Signed();
+        }
+
+        if ((flags & ReplayFrameFlags.Gamepads) != 0)
+        {
+            gamepads.Read(reader);
+        }
+        else
+        {
+            gamepads.ClearPresses();
         }
     }
 

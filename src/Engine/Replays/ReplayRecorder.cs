@@ -21,6 +21,7 @@ public sealed class ReplayRecorder : IInputSource
     private readonly bool[] keysHeld;
     private readonly bool[] mouseHeld = new bool[3];
     private readonly List<byte> applicationEvents = new(4);
+    private readonly ReplayGamepads gamepads = new();
     private Vector2 mousePosition;
     private bool mousePresent = true;
     private Vector3? acceleration;
@@ -128,6 +129,7 @@ public sealed class ReplayRecorder : IInputSource
         Flag(ref flags, rendering.ScreenWidth != screenWidth || rendering.ScreenHeight != screenHeight, ReplayFrameFlags.Screen);
         Flag(ref flags, world.Device.SafeArea != safeArea, ReplayFrameFlags.SafeArea);
         Flag(ref flags, applicationEvents.Count > 0, ReplayFrameFlags.ApplicationEvents);
+        Flag(ref flags, gamepads.Changed(raw), ReplayFrameFlags.Gamepads);
         var wallOffset = WallDrift();
         Flag(ref flags, wallOffset != WallOffsetSeconds, ReplayFrameFlags.WallOffset);
 
@@ -271,6 +273,11 @@ public sealed class ReplayRecorder : IInputSource
         {
             WallOffsetSeconds = wallOffset;
             bytes.Signed(wallOffset);
+        }
+
+        if ((flags & ReplayFrameFlags.Gamepads) != 0)
+        {
+            gamepads.Write(bytes, raw);
         }
     }
 
