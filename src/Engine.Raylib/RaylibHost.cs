@@ -33,6 +33,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Draws the interface canvases over the world.</summary>
     public UI.UiDrawer? Interface { get; private set; }
 
+    /// <summary>
+    /// Runs before each frame, after the window's own state was read; returning false ends the loop. A replay
+    /// sets up the recorded frame here, and ends when it is over or left.
+    /// </summary>
+    public Func<GameWorld, bool>? BeforeFrame { get; set; }
+
     /// <summary>Called after each frame with the real seconds the frame's work took (not the wait).</summary>
     public event Action<double>? FrameFinished;
 
@@ -142,8 +148,17 @@ public sealed class RaylibHost : IDisposable
         while (!RL.WindowShouldClose() && !world.Device.QuitRequested && !world.IsQuitting)
         {
             var started = Stopwatch.GetTimestamp();
-            TrackWindowState(world);
+            if (options.ReportsWindowState)
+            {
+                TrackWindowState(world);
+            }
+
             FollowRequestedOrientation(world);
+            if (BeforeFrame is { } before && !before(world))
+            {
+                break;
+            }
+
             var last = options.MaxFrames > 0 && frames == options.MaxFrames - 1;
             if (last && options.LastFrameScreenshotPath is not null)
             {

@@ -34,4 +34,7 @@ internal enum ReplayFrameFlags
 
     /// <summary>Gamepad slots whose state changed.</summary>
     Gamepads = 1 << 18,
+
+    /// <summary>How the device is held, as the host reported it from the screen's shape.</summary>
+    Orientation = 1 << 19,
 }

@@ -30,8 +30,11 @@ public sealed class ReplayPlayer : IInputSource
     private int screenWidth;
     private int screenHeight;
     private Vector4? safeArea;
+    private Device.DeviceOrientation? orientation;
     private long steps;
     private double seconds;
+
+    private static readonly int OrientationCount = Enum.GetValues<Device.DeviceOrientation>().Length;
 
     public ReplayPlayer(ReplayRecording recording, int keyCount)
     {
@@ -88,6 +91,11 @@ public sealed class ReplayPlayer : IInputSource
         {
             world.Device.SafeArea = area;
         }
+
+        if (orientation is { } held)
+        {
+            world.Device.Orientation = held;
+        }
     }
 
     public void Poll(RawInput raw)
@@ -118,7 +126,7 @@ public sealed class ReplayPlayer : IInputSource
         scroll = 0;
 
         var flags = (ReplayFrameFlags)reader.Unsigned();
-        if ((ulong)flags >= (ulong)ReplayFrameFlags.Gamepads << 1)
+        if ((ulong)flags >= (ulong)ReplayFrameFlags.Orientation << 1)
         {
             throw new ReplayException(ReplayProblem.Damaged, "a frame holds parts this game does not know");
         }
@@ -266,6 +274,12 @@ public sealed class ReplayPlayer : IInputSource
         else
         {
             gamepads.ClearPresses();
+        }
+
+        if ((flags & ReplayFrameFlags.Orientation) != 0)
+        {
+            var value = reader.Small(OrientationCount);
+            orientation = (Device.DeviceOrientation)value;
         }
     }
 

@@ -28,6 +28,7 @@ public sealed class ReplayRecorder : IInputSource
     private int screenWidth = -1;
     private int screenHeight = -1;
     private Vector4 safeArea = new(-1);
+    private int orientation = -1;
     private long lastSteps = -1;
     private double lastSeconds = -1;
     private double lastNow;
@@ -130,6 +131,7 @@ public sealed class ReplayRecorder : IInputSource
         Flag(ref flags, world.Device.SafeArea != safeArea, ReplayFrameFlags.SafeArea);
         Flag(ref flags, applicationEvents.Count > 0, ReplayFrameFlags.ApplicationEvents);
         Flag(ref flags, gamepads.Changed(raw), ReplayFrameFlags.Gamepads);
+        Flag(ref flags, (int)world.Device.Orientation != orientation, ReplayFrameFlags.Orientation);
         var wallOffset = WallDrift();
         Flag(ref flags, wallOffset != WallOffsetSeconds, ReplayFrameFlags.WallOffset);
 
@@ -278,6 +280,12 @@ public sealed class ReplayRecorder : IInputSource
         if ((flags & ReplayFrameFlags.Gamepads) != 0)
         {
             gamepads.Write(bytes, raw);
+        }
+
+        if ((flags & ReplayFrameFlags.Orientation) != 0)
+        {
+            orientation = (int)world.Device.Orientation;
+            bytes.Unsigned((ulong)orientation);
         }
     }
 

@@ -44,6 +44,7 @@ public static class GameBoot
         GameServices.Development = options.Development;
         MyLog.DevelopmentRun = options.Development;
         TallowickStartup.Run(world, GameAssetTypes.Create());
+        ReplayHooks.RoundStartFrame = 0;
         GameScenes.Register(world);
     }
 
