@@ -43,6 +43,11 @@ public sealed class ReplaySetup : IDisposable
             throw new ReplayException(ReplayProblem.Damaged, $"The replay '{path}' is damaged: its header is incomplete.");
         }
 
+        if (header.Launch.TryGetValue(RunRecording.SCENE_KEY, out var first) && first is not (GameScenes.Startup or GameScenes.Menu or GameScenes.Game))
+        {
+            throw new ReplayException(ReplayProblem.Damaged, $"The replay '{path}' is damaged: it starts in a scene the game does not have ('{first}').");
+        }
+
         var dataPath = Directory.CreateTempSubdirectory("pellam-replay-").FullName;
         if (header.Settings.Length > 0)
         {
@@ -57,6 +62,11 @@ public sealed class ReplaySetup : IDisposable
             Development = Flag(header, RunRecording.DEVELOPMENT_KEY),
             Autoplay = Flag(header, RunRecording.AUTOPLAY_KEY),
         };
+        if (header.Launch.TryGetValue(RunRecording.SCENE_KEY, out var scene))
+        {
+            boot = boot with { FirstScene = scene };
+        }
+
         return new ReplaySetup(recording, dataPath, boot);
     }
 

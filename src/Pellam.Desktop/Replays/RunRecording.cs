@@ -14,6 +14,7 @@ public sealed class RunRecording
     public const string AUTOPLAY_KEY = "autoplay";
     public const string DEVELOPMENT_KEY = "development";
     public const string ONLINE_KEY = "online";
+    public const string SCENE_KEY = "scene";
     public const string ROUND_START_MARK = "roundStart";
 
     private readonly ReplayIdentity identity;
@@ -32,6 +33,7 @@ public sealed class RunRecording
             [AUTOPLAY_KEY] = boot.Autoplay ? "true" : "false",
             [DEVELOPMENT_KEY] = boot.Development ? "true" : "false",
             [ONLINE_KEY] = online ? "true" : "false",
+            [SCENE_KEY] = boot.FirstScene,
         };
     }
 
