@@ -202,7 +202,7 @@ try
         // window and its fonts here). The world is given the window's drawing, input and sound only once
         // both are done, and its frames then run on this thread.
         // The window's clock moves in steps a replay can repeat exactly.
-        var worldOptions = GameBoot.WorldOptions(boot) with { Clock = new FrameClock() };
+        var worldOptions = GameBoot.WorldOptions(boot) with { Clock = new SteppedClock() };
         var preparing = Task.Run(() =>
         {
             var made = new GameWorld(worldOptions);

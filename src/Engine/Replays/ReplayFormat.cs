@@ -12,7 +12,7 @@ public static class ReplayFormat
     /// <summary>What a replay's file name ends with.</summary>
     public const string Extension = ".pellam-replay";
 
-    public const string FrameClockName = "frame";
+    public const string SteppedClockName = "stepped";
     public const string ManualClockName = "manual";
 
     /// <summary>The largest header and frame data a replay may hold: far beyond a day of play.</summary>

@@ -20,7 +20,7 @@ public sealed class ReplayHeader
 
     public int ScreenHeight { get; set; }
 
-    /// <summary>"frame" (a window's clock, in steps) or "manual" (a headless clock, in exact seconds).</summary>
+    /// <summary>"stepped" (a window's clock, in steps) or "manual" (a headless clock, in exact seconds).</summary>
     public string Clock { get; set; } = ReplayFormat.ManualClockName;
 
     /// <summary>The stored settings file the run began with (its text); empty when there was none.</summary>

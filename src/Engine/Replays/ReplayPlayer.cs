@@ -84,7 +84,7 @@ public sealed class ReplayPlayer : IInputSource
         }
 
         Played++;
-        clock.Advance(recording.Header.Clock == ReplayFormat.FrameClockName ? FrameClock.SecondsOf(steps) : seconds);
+        clock.Advance(recording.Header.Clock == ReplayFormat.SteppedClockName ? SteppedClock.SecondsOf(steps) : seconds);
         world.Rendering.ScreenWidth = screenWidth;
         world.Rendering.ScreenHeight = screenHeight;
         if (safeArea is { } area)

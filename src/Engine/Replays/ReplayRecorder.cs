@@ -35,7 +35,7 @@ public sealed class ReplayRecorder : IInputSource
 
     public ReplayRecorder(GameWorld world, IInputSource? inner)
     {
-        if (world.Clock is not (FrameClock or ManualClock))
+        if (world.Clock is not (SteppedClock or ManualClock))
         {
             throw new ArgumentException("A recorded world runs on a frame clock (window) or a manual clock (headless), whose times a replay can repeat exactly.", nameof(world));
         }
@@ -76,7 +76,7 @@ public sealed class ReplayRecorder : IInputSource
     {
         header.Frames = Frames;
         header.StartUtcTicks = StartUtc.Ticks;
-        header.Clock = world.Clock is FrameClock ? ReplayFormat.FrameClockName : ReplayFormat.ManualClockName;
+        header.Clock = world.Clock is SteppedClock ? ReplayFormat.SteppedClockName : ReplayFormat.ManualClockName;
         return new ReplayRecording(header, bytes.Span.ToArray());
     }
 
@@ -86,7 +86,7 @@ public sealed class ReplayRecorder : IInputSource
         var flags = ReplayFrameFlags.None;
         long steps = 0;
         double seconds = 0;
-        if (world.Clock is FrameClock frameClock)
+        if (world.Clock is SteppedClock frameClock)
         {
             steps = frameClock.LastSteps;
             if (steps != lastSteps)

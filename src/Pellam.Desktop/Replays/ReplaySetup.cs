@@ -38,7 +38,7 @@ public sealed class ReplaySetup : IDisposable
     {
         var recording = ReplayRecording.Read(path, identity.GameVersion, identity.ContentVersion);
         var header = recording.Header;
-        if (header.Clock is not (ReplayFormat.FrameClockName or ReplayFormat.ManualClockName) || header.ScreenWidth <= 0 || header.ScreenHeight <= 0)
+        if (header.Clock is not (ReplayFormat.SteppedClockName or ReplayFormat.ManualClockName) || header.ScreenWidth <= 0 || header.ScreenHeight <= 0)
         {
             throw new ReplayException(ReplayProblem.Damaged, $"The replay '{path}' is damaged: its header is incomplete.");
         }

@@ -77,7 +77,7 @@ public sealed class ReplayInputTests : IDisposable
     public void A_window_clock_replays_to_the_same_times_and_a_frame_with_nothing_new_costs_one_byte()
     {
         var machine = new ManualClock();
-        var world = new GameWorld(new WorldOptions { Clock = new FrameClock(machine) });
+        var world = new GameWorld(new WorldOptions { Clock = new SteppedClock(machine) });
         var recorder = new ReplayRecorder(world, null);
         world.Input.Source = recorder;
         var times = new List<double>();

@@ -5,7 +5,7 @@ namespace Engine.Time;
 /// <see cref="StepSeconds"/>, and the value is the sum of those steps, so a replay that adds the same steps
 /// on a manual clock reads exactly the same times. Only the frame loop reads it, once a frame.
 /// </summary>
-public sealed class FrameClock : IClock
+public sealed class SteppedClock : IClock
 {
     /// <summary>The clock moves in tenths of a millisecond: far finer than a frame, and a step fits in a byte or two.</summary>
     public const int StepsPerSecond = 10_000;
@@ -17,7 +17,7 @@ public sealed class FrameClock : IClock
     private long steps;
     private double now;
 
-    public FrameClock(IClock? machine = null)
+    public SteppedClock(IClock? machine = null)
     {
         this.machine = machine ?? new SystemClock();
     }
