@@ -24,10 +24,15 @@ public sealed class ReplayWindow
     /// <summary>Real seconds between two progress pictures while frames are run ahead.</summary>
     public const double PROGRESS_SECONDS = 0.05;
 
-    /// <summary>The bar's height as a share of the screen's shorter side.</summary>
+    /// <summary>The bar's height, its left end (clear of the pause button) and its margin, as shares of the screen's shorter side.</summary>
     public const float BAR_SHARE = 0.075f;
+    public const float BAR_LEFT_SHARE = 0.2f;
+    public const float BAR_MARGIN_SHARE = 0.02f;
 
-    private static readonly Color BarColour = new(12, 18, 40, 215);
+    /// <summary>The red frame's width as a share of the screen's shorter side.</summary>
+    public const float BORDER_SHARE = 0.008f;
+
+    private static readonly Color BarColour = new(12, 18, 40, 225);
     private static readonly Color RecordColour = new(235, 64, 64, 255);
     private static readonly Color ButtonColour = new(240, 240, 250, 255);
     private static readonly Color ButtonTextColour = new(20, 28, 60, 255);
@@ -203,26 +208,27 @@ public sealed class ReplayWindow
         var width = RL.GetScreenWidth();
         var height = RL.GetScreenHeight();
         var side = Math.Min(width, height);
-        var barHeight = side * BAR_SHARE;
-        var top = height - barHeight;
-        RL.DrawRectangle(0, (int)top, width, (int)Math.Ceiling(barHeight), BarColour);
 
-        // A blinking dot and "Replay", as a recording is marked.
+        // A red frame round the whole picture, as a recording is marked, and the bar clear of the pause button.
+        RL.DrawRectangleLinesEx(new Rectangle(0, 0, width, height), Math.Max(2, side * BORDER_SHARE), RecordColour);
+        var barHeight = side * BAR_SHARE;
+        var bar = new Rectangle(side * BAR_LEFT_SHARE, height - barHeight - side * BAR_MARGIN_SHARE, width - side * (BAR_LEFT_SHARE + BAR_MARGIN_SHARE), barHeight);
+        RL.DrawRectangleRounded(bar, 0.5f, 8, BarColour);
         var pad = barHeight * 0.25f;
         if ((Stopwatch.GetTimestamp() / (Stopwatch.Frequency / 2)) % 2 == 0)
         {
-            RL.DrawCircle((int)(pad + barHeight * 0.2f), (int)(top + barHeight / 2), barHeight * 0.18f, RecordColour);
+            RL.DrawCircle((int)(bar.X + pad + barHeight * 0.2f), (int)(bar.Y + barHeight / 2), barHeight * 0.18f, RecordColour);
         }
 
         var label = player.Finished ? GameScreens.Translate("STR_REPLAY_OVER") : GameScreens.Translate("STR_REPLAY");
         var close = GameScreens.Translate("STR_REPLAY_CLOSE");
         var closeSize = barHeight * 0.45f;
         var closeWidth = fonts.MeasureText(close, closeSize, true) + barHeight * 0.6f;
-        closeButton = new Rectangle(width - closeWidth - pad, top + pad * 0.6f, closeWidth, barHeight - pad * 1.2f);
-        var labelLeft = pad + barHeight * 0.55f;
+        closeButton = new Rectangle(bar.X + bar.Width - closeWidth - pad * 0.6f, bar.Y + pad * 0.6f, closeWidth, barHeight - pad * 1.2f);
+        var labelLeft = bar.X + pad + barHeight * 0.55f;
         var labelSize = Math.Min(barHeight * 0.5f, FitSize(fonts, label, closeButton.X - labelLeft - pad, true));
-        fonts.DrawText(label, new Vector2(labelLeft, top + (barHeight - labelSize * 1.2f) / 2), labelSize, true, Color.White);
-        RL.DrawRectangleRounded(closeButton, 0.4f, 8, ButtonColour);
+        fonts.DrawText(label, new Vector2(labelLeft, bar.Y + (barHeight - labelSize * 1.2f) / 2), labelSize, true, Color.White);
+        RL.DrawRectangleRounded(closeButton, 0.5f, 8, ButtonColour);
         fonts.DrawText(close, new Vector2(closeButton.X + barHeight * 0.3f, closeButton.Y + (closeButton.Height - closeSize * 1.2f) / 2), closeSize, true, ButtonTextColour);
     }
 
