@@ -38,10 +38,17 @@ public sealed class ReplayRoundTripTests : IDisposable
         var host = GameBoot.Headless(boot);
         recording.Attach(host.World);
         var throws = new EventLog(GameTestWorld.Asset<GlobalEvent>("(Game) Throw"));
-        Vector2[] drags = [new(-150, 160), new(-120, 190), new(-170, 140), new(-100, 220), new(-140, 170), new(-160, 150)];
+        // Up and to the right clears the first level; the others try the second until one misses and the run ends.
+        Assert.True(host.RunUntil(() => host.World.FindObjectOfType<GameDirector>()?.Playing == true, 600), "the run never began");
+        Vector2[] drags = [new(200, -200), new(150, -260), new(260, -140), new(90, -330), new(-120, 190), new(330, -90)];
         foreach (var drag in drags)
         {
-            Assert.True(host.RunUntil(() => Director(host.World).player?.thrower?.Loaded == true, 1200), "the gift never came back to the hand");
+            Assert.True(host.RunUntil(() => Director(host.World).player?.thrower?.Loaded == true || !Director(host.World).Playing, 1200), "the gift never came back to the hand");
+            if (!Director(host.World).Playing)
+            {
+                break;
+            }
+
             host.Step(30);
             Drag(host, drag);
         }
@@ -49,7 +56,7 @@ public sealed class ReplayRoundTripTests : IDisposable
         host.Step(400);
         var played = Ending(host.World, throws.Raised.Count);
         host.World.Quit();
-        Assert.True(played.Throws >= drags.Length / 2, $"only {played.Throws} of the drags threw");
+        Assert.True(played.Throws >= 2 && played.LevelsPassed >= 1, $"the drags threw {played.Throws} times and passed {played.LevelsPassed} levels");
         var report = new RunReport { Frames = recording.Recorder!.Frames };
         report.Describe(host.World);
         Assert.True(recording.Save(path, RunOutcome.Of(report)));
