@@ -11,8 +11,8 @@ using RL = Raylib_cs.Raylib;
 namespace Pellam.Desktop.Replays;
 
 /// <summary>
-/// Plays a replay in the window: the recorded frames at the recorded pace, with a bar at the bottom that says
-/// it is a replay and a close button; Escape or the button leaves at any time, and the end of the replay is
+/// Plays a replay in the window: the recorded frames at the recorded pace, with a red frame and a tab at the top that
+/// say it is a replay, and a close button; Escape or the button leaves at any time, and the end of the replay is
 /// shown for a moment before the window closes. Watched from the end screen, the frames before the last
 /// round are run first without drawing, with their progress shown.
 /// </summary>
@@ -24,15 +24,13 @@ public sealed class ReplayWindow
     /// <summary>Real seconds between two progress pictures while frames are run ahead.</summary>
     public const double PROGRESS_SECONDS = 0.05;
 
-    /// <summary>The bar's height, its left end (clear of the pause button) and its margin, as shares of the screen's shorter side.</summary>
-    public const float BAR_SHARE = 0.075f;
-    public const float BAR_LEFT_SHARE = 0.2f;
-    public const float BAR_MARGIN_SHARE = 0.02f;
+    /// <summary>The tab's height as a share of the screen's shorter side, and its widest as a share of the screen's width.</summary>
+    public const float BAR_SHARE = 0.06f;
+    public const float BAR_WIDTH_SHARE = 0.6f;
 
     /// <summary>The red frame's width as a share of the screen's shorter side.</summary>
     public const float BORDER_SHARE = 0.008f;
 
-    private static readonly Color BarColour = new(12, 18, 40, 225);
     private static readonly Color RecordColour = new(235, 64, 64, 255);
     private static readonly Color ButtonColour = new(240, 240, 250, 255);
     private static readonly Color ButtonTextColour = new(20, 28, 60, 255);
@@ -209,27 +207,30 @@ public sealed class ReplayWindow
         var height = RL.GetScreenHeight();
         var side = Math.Min(width, height);
 
-        // A red frame round the whole picture, as a recording is marked, and the bar clear of the pause button.
+        // A red frame round the whole picture, as a recording is marked, with a tab hanging from its top edge:
+        // above the counters and the menu's buttons, which all keep clear of the screen's top strip.
         RL.DrawRectangleLinesEx(new Rectangle(0, 0, width, height), Math.Max(2, side * BORDER_SHARE), RecordColour);
         var barHeight = side * BAR_SHARE;
-        var bar = new Rectangle(side * BAR_LEFT_SHARE, height - barHeight - side * BAR_MARGIN_SHARE, width - side * (BAR_LEFT_SHARE + BAR_MARGIN_SHARE), barHeight);
-        RL.DrawRectangleRounded(bar, 0.5f, 8, BarColour);
         var pad = barHeight * 0.25f;
-        if ((Stopwatch.GetTimestamp() / (Stopwatch.Frequency / 2)) % 2 == 0)
-        {
-            RL.DrawCircle((int)(bar.X + pad + barHeight * 0.2f), (int)(bar.Y + barHeight / 2), barHeight * 0.18f, RecordColour);
-        }
-
         var label = player.Finished ? GameScreens.Translate("STR_REPLAY_OVER") : GameScreens.Translate("STR_REPLAY");
         var close = GameScreens.Translate("STR_REPLAY_CLOSE");
-        var closeSize = barHeight * 0.45f;
-        var closeWidth = fonts.MeasureText(close, closeSize, true) + barHeight * 0.6f;
-        closeButton = new Rectangle(bar.X + bar.Width - closeWidth - pad * 0.6f, bar.Y + pad * 0.6f, closeWidth, barHeight - pad * 1.2f);
+        var textSize = barHeight * 0.5f;
+        var closeWidth = fonts.MeasureText(close, textSize * 0.9f, true) + barHeight * 0.6f;
+        var labelWidth = fonts.MeasureText(label, textSize, true);
+        var barWidth = Math.Min(width * BAR_WIDTH_SHARE, barHeight * 0.9f + labelWidth + pad * 2 + closeWidth);
+        var bar = new Rectangle((width - barWidth) / 2, 0, barWidth, barHeight);
+        RL.DrawRectangleRounded(bar with { Y = -barHeight, Height = barHeight * 2 }, 0.5f, 8, RecordColour);
+        if ((Stopwatch.GetTimestamp() / (Stopwatch.Frequency / 2)) % 2 == 0)
+        {
+            RL.DrawCircle((int)(bar.X + pad + barHeight * 0.2f), (int)(barHeight / 2), barHeight * 0.18f, Color.White);
+        }
+
+        closeButton = new Rectangle(bar.X + bar.Width - closeWidth - pad * 0.6f, pad * 0.5f, closeWidth, barHeight - pad);
         var labelLeft = bar.X + pad + barHeight * 0.55f;
-        var labelSize = Math.Min(barHeight * 0.5f, FitSize(fonts, label, closeButton.X - labelLeft - pad, true));
-        fonts.DrawText(label, new Vector2(labelLeft, bar.Y + (barHeight - labelSize * 1.2f) / 2), labelSize, true, Color.White);
+        var labelSize = Math.Min(textSize, FitSize(fonts, label, closeButton.X - labelLeft - pad, true));
+        fonts.DrawText(label, new Vector2(labelLeft, (barHeight - labelSize * 1.2f) / 2), labelSize, true, Color.White);
         RL.DrawRectangleRounded(closeButton, 0.5f, 8, ButtonColour);
-        fonts.DrawText(close, new Vector2(closeButton.X + barHeight * 0.3f, closeButton.Y + (closeButton.Height - closeSize * 1.2f) / 2), closeSize, true, ButtonTextColour);
+        fonts.DrawText(close, new Vector2(closeButton.X + barHeight * 0.3f, closeButton.Y + (closeButton.Height - textSize * 0.9f * 1.2f) / 2), textSize * 0.9f, true, ButtonTextColour);
     }
 
     private static float FitSize(Engine.Raylib.Text.FontLibrary fonts, string text, float width, bool bold)

@@ -136,19 +136,16 @@ public sealed class ReplayProgramTests : IDisposable
         Assert.True(exitCode == 0, errors);
         using var image = new Screenshot(shot);
         var side = Math.Min(image.Width, image.Height);
-        var bar = (int)(side * ReplayWindow.BAR_SHARE);
-        var middle = image.Height - (int)(side * ReplayWindow.BAR_MARGIN_SHARE) - bar / 2;
-        var left = (int)(side * ReplayWindow.BAR_LEFT_SHARE);
-        var right = image.Width - (int)(side * ReplayWindow.BAR_MARGIN_SHARE);
-        var dark = image.Count(left, middle - 1, right, middle + 1, c => c.B > c.R + 8 && c.R < 60 && c.G < 60);
-        Assert.True(dark > (right - left) / 2 * 4 / 10, $"the replay bar is missing at the bottom ({dark} dark pixels)");
-        var button = image.Count((left + right) / 2, middle - 1, right, middle + 1, Screenshot.IsWhite);
-        Assert.True(button > 5, "the close button is missing");
+        var tab = (int)(side * ReplayWindow.BAR_SHARE);
+        var red = image.Count(image.Width / 4, tab / 2 - 1, image.Width * 3 / 4, tab / 2 + 1, c => c.R > 200 && c.G < 100 && c.B < 100);
+        Assert.True(red > 20, $"the replay tab is missing at the top ({red} red pixels)");
+        var button = image.Count(image.Width / 2, tab / 2 - 1, image.Width * 3 / 4, tab / 2 + 1, Screenshot.IsWhite);
+        Assert.True(button > 3, "the close button is missing");
         Assert.True(image.Near(1, image.Height / 2, new Engine.Rendering.Color(235 / 255f, 64 / 255f, 64 / 255f, 1), 1), "the red frame is missing");
         var colours = new HashSet<uint>();
         for (var x = 0; x < image.Width; x += 9)
         {
-            for (var y = 0; y < image.Height - bar * 2; y += 9)
+            for (var y = tab * 2; y < image.Height; y += 9)
             {
                 var c = image.At(x, y);
                 colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
