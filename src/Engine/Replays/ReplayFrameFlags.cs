@@ -6,7 +6,7 @@ internal enum ReplayFrameFlags
 {
     None = 0,
 
-    /// <summary>The clock moved by a new number of the window clock's steps (else by the same time as the frame before).</summary>
+    /// <summary>The clock moved by another number of the window clock's steps than the frame before (written as the difference).</summary>
     ClockSteps = 1 << 0,
 
     /// <summary>The clock moved by a new exact number of seconds (a manual clock).</summary>

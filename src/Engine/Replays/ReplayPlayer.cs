@@ -133,7 +133,11 @@ public sealed class ReplayPlayer : IInputSource
 
         if ((flags & ReplayFrameFlags.ClockSteps) != 0)
         {
-            steps = (long)reader.Unsigned();
+            steps += reader.Signed();
+            if (steps < 0)
+            {
+                throw new ReplayException(ReplayProblem.Damaged, "a frame lasts an impossible time");
+            }
         }
 
         if ((flags & ReplayFrameFlags.ClockSeconds) != 0)

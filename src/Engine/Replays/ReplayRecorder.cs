@@ -138,7 +138,8 @@ public sealed class ReplayRecorder : IInputSource
         bytes.Unsigned((ulong)flags);
         if ((flags & ReplayFrameFlags.ClockSteps) != 0)
         {
-            bytes.Unsigned((ulong)steps);
+            // As a change from the frame before: a window's frames differ by a step or two, a byte.
+            bytes.Signed(steps - Math.Max(0, lastSteps));
             lastSteps = steps;
         }
 

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Replays;
@@ -16,6 +18,9 @@ public sealed class RunRecording
     public const string ONLINE_KEY = "online";
     public const string SCENE_KEY = "scene";
     public const string ROUND_START_MARK = "roundStart";
+
+    /// <summary>Stored settings a replay never holds: the device's sign-in secret and the session's tokens.</summary>
+    private static readonly string[] SECRET_KEYS = [Tallowick.Backend.DeviceSecret.DEVICE_ID_KEY, Tallowick.Backend.AccountManager.SESSION_KEY];
 
     private readonly ReplayIdentity identity;
     private readonly string settings;
@@ -93,6 +98,36 @@ public sealed class RunRecording
         }
     }
 
+    /// <summary>
+    /// The settings file without the device's sign-in secret and the session's tokens: a replay is a file to
+    /// share, and a replay plays offline, so it needs neither. A file that does not read is left out whole
+    /// (the world will set it aside and start from defaults, as the replay then does).
+    /// </summary>
+    public static string WithoutSecrets(string settings)
+    {
+        try
+        {
+            if (JsonNode.Parse(settings) is not JsonObject document)
+            {
+                return string.Empty;
+            }
+
+            if (document["entries"] is JsonObject entries)
+            {
+                for (var i = 0; i < SECRET_KEYS.Length; i++)
+                {
+                    entries.Remove(SECRET_KEYS[i]);
+                }
+            }
+
+            return document.ToJsonString();
+        }
+        catch (Exception exception) when (exception is JsonException or ArgumentException or InvalidOperationException)
+        {
+            return string.Empty;
+        }
+    }
+
     private static string ReadSettings(string? dataPath)
     {
         if (dataPath is null)
@@ -103,7 +138,7 @@ public sealed class RunRecording
         var path = Path.Combine(dataPath, StoredSettings.DefaultFileName);
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : string.Empty;
+            return File.Exists(path) ? WithoutSecrets(File.ReadAllText(path)) : string.Empty;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -24,7 +24,17 @@ public sealed class ReplayProgramTests : IDisposable
     [Fact]
     public void An_autoplayed_run_replayed_headless_writes_the_report_the_run_wrote()
     {
+        // The run starts from stored progress and a signed-in device, whose secrets the replay must not carry.
+        const string secret = "S3cretDeviceId_0123456789abcdefghijklmnopqrstuv";
+        const string token = "refresh-token-never-in-a-replay";
+        var data = Directory.CreateDirectory(Path.Combine(folder, "autoplay-data")).FullName;
+        File.WriteAllText(Path.Combine(data, "settings.json"), $$"""
+            {"format": 1, "entries": {"BackendDeviceId": {"string": "{{secret}}" }, "BackendSession": {"string": "{{token}}" }, "Score2002": {"int": 40} } }
+            """);
         var replay = Record("autoplay", 2400);
+        var bytes = File.ReadAllBytes(replay);
+        Assert.Equal(-1, bytes.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(secret)));
+        Assert.Equal(-1, bytes.AsSpan().IndexOf(System.Text.Encoding.UTF8.GetBytes(token)));
 
         var (exitCode, _, errors) = Run("--headless", "--replay", replay, "--data", Path.Combine(folder, "replaying"), "--report", Path.Combine(folder, "replayed.json"));
 
@@ -32,6 +42,7 @@ public sealed class ReplayProgramTests : IDisposable
         using var recorded = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "autoplay.json")));
         using var replayed = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "replayed.json")));
         Assert.True(recorded.RootElement.GetProperty("levelsPassed").GetInt32() > 0, "the built-in player passed no level");
+        Assert.Equal(40, replayed.RootElement.GetProperty("bestLevel").GetInt32());
         foreach (var member in GameMembers)
         {
             Assert.Equal(recorded.RootElement.GetProperty(member).GetRawText(), replayed.RootElement.GetProperty(member).GetRawText());
