@@ -76,7 +76,7 @@ if (options.ReplayPath is not null)
         Log.Error(refusal.Message);
         if (!options.Headless)
         {
-            ShowRefusal(refusal, boot);
+            ShowRefusal(refusal, boot, ReplayTexts.PlayerLanguage(dataPath));
         }
 
         Log.OpenFile(null);
@@ -306,13 +306,13 @@ Log.OpenFile(null);
 return signals.Received != 0 ? signals.ExitCode : exitCode;
 
 // A replay refused in the window is explained there, in the player's language, until the player closes it.
-static void ShowRefusal(ReplayException refusal, GameBootOptions boot)
+static void ShowRefusal(ReplayException refusal, GameBootOptions boot, string language)
 {
     try
     {
         using var window = new RaylibHost(new WindowOptions());
         window.OpenWindow(GameBoot.WorldOptions(boot));
-        ReplayWindow.ShowRefusal(window, refusal, boot.ContentPath);
+        ReplayWindow.ShowRefusal(window, refusal, boot.ContentPath, language);
     }
     catch (WindowUnavailableException exception)
     {

@@ -58,6 +58,11 @@ public sealed class ReplayRecording
         byte[] data;
         try
         {
+            if (new FileInfo(path).Length > ReplayFormat.MaximumHeaderBytes + (long)ReplayFormat.MaximumFrameBytes)
+            {
+                throw new ReplayException(ReplayProblem.NotAReplay, $"'{path}' is far too large to be a replay of this game.");
+            }
+
             data = File.ReadAllBytes(path);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

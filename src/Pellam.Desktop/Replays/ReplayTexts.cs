@@ -16,6 +16,25 @@ public static class ReplayTexts
         return Read(contentPath, language) ?? Read(contentPath, FALLBACK_LANGUAGE) ?? [];
     }
 
+    /// <summary>The language the player chose (stored in the settings of <paramref name="dataPath"/>), else the system's.</summary>
+    public static string PlayerLanguage(string dataPath)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dataPath, Engine.Settings.StoredSettings.DefaultFileName)));
+            if (document.RootElement.GetProperty("entries").GetProperty(Tallowick.Localization.Localization.PREFS_KEY).GetProperty("string").GetString() is { Length: > 0 } chosen)
+            {
+                return chosen;
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            // No choice stored (or no settings): the system's language, as the game itself starts.
+        }
+
+        return Engine.Device.DeviceServices.LanguageName(System.Globalization.CultureInfo.CurrentUICulture);
+    }
+
     public static string Get(Dictionary<string, string> texts, string key) => texts.TryGetValue(key, out var text) ? text : key;
 
     private static Dictionary<string, string>? Read(string contentPath, string language)

@@ -64,9 +64,9 @@ public sealed class ReplayWindow
     }
 
     /// <summary>Shows why a replay cannot be played, in the player's language, until the window is closed.</summary>
-    public static void ShowRefusal(RaylibHost window, ReplayException refusal, string contentPath)
+    public static void ShowRefusal(RaylibHost window, ReplayException refusal, string contentPath, string language)
     {
-        var texts = ReplayTexts.Load(contentPath, Engine.Device.DeviceServices.LanguageName(CultureInfo.CurrentUICulture));
+        var texts = ReplayTexts.Load(contentPath, language);
         var title = ReplayTexts.Get(texts, "STR_REPLAY_REFUSED");
         var reason = ReplayTexts.Get(texts, refusal.Problem switch
         {
