@@ -28,6 +28,9 @@ public sealed class ReplayWindow
     public const float BAR_SHARE = 0.06f;
     public const float BAR_WIDTH_SHARE = 0.6f;
 
+    /// <summary>The landscape tab's distance from the right edge, as a share of the screen's shorter side.</summary>
+    public const float BAR_MARGIN_SHARE = 0.03f;
+
     /// <summary>The red frame's width as a share of the screen's shorter side.</summary>
     public const float BORDER_SHARE = 0.008f;
 
@@ -207,8 +210,9 @@ public sealed class ReplayWindow
         var height = RL.GetScreenHeight();
         var side = Math.Min(width, height);
 
-        // A red frame round the whole picture, as a recording is marked, with a tab hanging from its top edge:
-        // above the counters and the menu's buttons, which all keep clear of the screen's top strip.
+        // A red frame round the whole picture, as a recording is marked, with a tab on its edge where the
+        // interface leaves room: hanging from the top in portrait (above the counters and the menu's
+        // buttons), standing on the bottom at the right in landscape (where the counters reach the top).
         RL.DrawRectangleLinesEx(new Rectangle(0, 0, width, height), Math.Max(2, side * BORDER_SHARE), RecordColour);
         var barHeight = side * BAR_SHARE;
         var pad = barHeight * 0.25f;
@@ -217,18 +221,22 @@ public sealed class ReplayWindow
         var textSize = barHeight * 0.5f;
         var closeWidth = fonts.MeasureText(close, textSize * 0.9f, true) + barHeight * 0.6f;
         var labelWidth = fonts.MeasureText(label, textSize, true);
-        var barWidth = Math.Min(width * BAR_WIDTH_SHARE, barHeight * 0.9f + labelWidth + pad * 2 + closeWidth);
-        var bar = new Rectangle((width - barWidth) / 2, 0, barWidth, barHeight);
-        RL.DrawRectangleRounded(bar with { Y = -barHeight, Height = barHeight * 2 }, 0.5f, 8, RecordColour);
+        var landscape = width > height;
+        var barWidth = Math.Min(width * (landscape ? BAR_WIDTH_SHARE / 2 : BAR_WIDTH_SHARE), barHeight * 0.9f + labelWidth + pad * 2 + closeWidth);
+        var bar = landscape
+            ? new Rectangle(width - barWidth - side * BAR_MARGIN_SHARE, height - barHeight, barWidth, barHeight)
+            : new Rectangle((width - barWidth) / 2, 0, barWidth, barHeight);
+        RL.DrawRectangleRounded(bar with { Y = landscape ? bar.Y : -barHeight, Height = barHeight * 2 }, 0.5f, 8, RecordColour);
+        var middle = bar.Y + barHeight / 2;
         if ((Stopwatch.GetTimestamp() / (Stopwatch.Frequency / 2)) % 2 == 0)
         {
-            RL.DrawCircle((int)(bar.X + pad + barHeight * 0.2f), (int)(barHeight / 2), barHeight * 0.18f, Color.White);
+            RL.DrawCircle((int)(bar.X + pad + barHeight * 0.2f), (int)middle, barHeight * 0.18f, Color.White);
         }
 
-        closeButton = new Rectangle(bar.X + bar.Width - closeWidth - pad * 0.6f, pad * 0.5f, closeWidth, barHeight - pad);
+        closeButton = new Rectangle(bar.X + bar.Width - closeWidth - pad * 0.6f, bar.Y + pad * 0.5f, closeWidth, barHeight - pad);
         var labelLeft = bar.X + pad + barHeight * 0.55f;
         var labelSize = Math.Min(textSize, FitSize(fonts, label, closeButton.X - labelLeft - pad, true));
-        fonts.DrawText(label, new Vector2(labelLeft, (barHeight - labelSize * 1.2f) / 2), labelSize, true, Color.White);
+        fonts.DrawText(label, new Vector2(labelLeft, middle - labelSize * 0.6f), labelSize, true, Color.White);
         RL.DrawRectangleRounded(closeButton, 0.5f, 8, ButtonColour);
         fonts.DrawText(close, new Vector2(closeButton.X + barHeight * 0.3f, closeButton.Y + (closeButton.Height - textSize * 0.9f * 1.2f) / 2), textSize * 0.9f, true, ButtonTextColour);
     }
