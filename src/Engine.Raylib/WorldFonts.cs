@@ -1,7 +1,6 @@
-using Engine.Logging;
+using Engine.Raylib.Text;
 using Engine.UI.Text;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
@@ -16,24 +15,41 @@ internal sealed class WorldFonts : IDisposable
     public const string RegularFile = "DejaVuSans.ttf";
     public const string BoldFile = "DejaVuSans-Bold.ttf";
 
-    private readonly string regularPath;
-    private readonly string boldPath;
-    private readonly FontSet metrics;
     private readonly SortedSet<int> codepoints = Codepoints();
+    private readonly FontFaces faces;
 
     public WorldFonts(string contentPath)
     {
-        regularPath = Path.Combine(contentPath, FontSet.FontsFolderName, RegularFile);
-        boldPath = Path.Combine(contentPath, FontSet.FontsFolderName, BoldFile);
-        metrics = FontSet.ForContent(contentPath);
-        Load();
+        var metrics = FontSet.ForContent(contentPath);
+        var folder = Path.Combine(contentPath, FontSet.FontsFolderName);
+        faces = new FontFaces(
+            [Path.Combine(folder, RegularFile), Path.Combine(folder, BoldFile)],
+            [metrics.Regular, metrics.Bold],
+            [LoadSize, LoadSize]);
     }
 
-    public Font Regular { get; private set; }
+    public Font Regular => Faces.Get(0);
 
-    public Font Bold { get; private set; }
+    public Font Bold => Faces.Get(1);
 
-    /// <summary>Adds the characters of <paramref name="text"/> and reloads the fonts when any is new; call outside drawing.</summary>
+    // Rasterised at first use, or as soon as characters are registered (before anything is drawn at start-up).
+    private FontFaces Faces
+    {
+        get
+        {
+            if (!faces.Loaded && !faces.Preparing)
+            {
+                Prepare();
+            }
+
+            return faces;
+        }
+    }
+
+    /// <summary>
+    /// Adds the characters of <paramref name="text"/>; when any is new the fonts are rasterised again on workers
+    /// and replace the old ones at their next use.
+    /// </summary>
     public void Register(ReadOnlySpan<char> text)
     {
         var added = false;
@@ -42,52 +58,19 @@ internal sealed class WorldFonts : IDisposable
             added |= rune.Value >= 32 && codepoints.Add(rune.Value);
         }
 
-        if (added)
+        if (added || (!faces.Loaded && !faces.Preparing))
         {
-            Dispose();
-            Load();
+            Prepare();
         }
     }
 
-    public void Dispose()
-    {
-        var fallback = RL.GetFontDefault();
-        if (Regular.Texture.Id != fallback.Texture.Id)
-        {
-            RL.UnloadFont(Regular);
-        }
+    public void Dispose() => faces.Dispose();
 
-        if (Bold.Texture.Id != fallback.Texture.Id)
-        {
-            RL.UnloadFont(Bold);
-        }
-    }
-
-    private void Load()
+    private void Prepare()
     {
         var list = new int[codepoints.Count];
         codepoints.CopyTo(list);
-        Regular = Load(regularPath, metrics.Regular, list);
-        Bold = Load(boldPath, metrics.Bold, list);
-    }
-
-    private static Font Load(string path, FontFace face, int[] codepoints)
-    {
-        // The managed reader checked the file first (and reported it); one it refused never reaches the native loader.
-        if (face.IsFallback)
-        {
-            return RL.GetFontDefault();
-        }
-
-        var font = RL.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-        if (!RL.IsFontValid(font))
-        {
-            Log.Error($"Could not load font {path} for the world's text; it is drawn with the built-in font.");
-            return RL.GetFontDefault();
-        }
-
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        faces.Prepare(list);
     }
 
     private static SortedSet<int> Codepoints()

@@ -22,20 +22,26 @@ public sealed class FontLibrary : IDisposable
 
     private const int BasicLatinFirst = 0x20;
     private const int LatinExtendedALast = 0x17F;
-    private readonly string regularPath;
-    private readonly string boldPath;
     private readonly HashSet<int> codepoints = [];
-    private readonly Font[] regularFonts = new Font[BaseSizes.Length];
-    private readonly Font[] boldFonts = new Font[BaseSizes.Length];
-    private bool loaded;
-    private bool pendingReload;
+    private readonly FontFaces faces;
+
+    // Codepoints were added since the fonts were last prepared.
+    private bool stale = true;
     private bool disposed;
 
     public FontLibrary(string fontsFolder, FontSet metrics)
     {
-        regularPath = Path.Combine(fontsFolder, FontSet.RegularFileName);
-        boldPath = Path.Combine(fontsFolder, FontSet.BoldFileName);
         Metrics = metrics;
+        var paths = new string[BaseSizes.Length * 2];
+        var faceMetrics = new FontFace[paths.Length];
+        var sizes = new int[paths.Length];
+        for (var i = 0; i < BaseSizes.Length; i++)
+        {
+            (paths[2 * i], faceMetrics[2 * i], sizes[2 * i]) = (Path.Combine(fontsFolder, FontSet.RegularFileName), metrics.Regular, BaseSizes[i]);
+            (paths[(2 * i) + 1], faceMetrics[(2 * i) + 1], sizes[(2 * i) + 1]) = (Path.Combine(fontsFolder, FontSet.BoldFileName), metrics.Bold, BaseSizes[i]);
+        }
+
+        faces = new FontFaces(paths, faceMetrics, sizes);
         for (var c = BasicLatinFirst; c <= LatinExtendedALast; c++)
         {
             if (c is < 0x7F or > 0x9F)
@@ -56,6 +62,17 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>Adds the characters of <paramref name="text"/> that a face has; the fonts reload before the next drawing when any is new.</summary>
     public void RegisterCodepoints(ReadOnlySpan<char> text)
+    {
+        RegisterEach(text);
+
+        // Known before anything is drawn (the languages' characters at start-up): workers rasterise meanwhile.
+        if (stale && !faces.Loaded)
+        {
+            Prepare();
+        }
+    }
+
+    private void RegisterEach(ReadOnlySpan<char> text)
     {
         for (var i = 0; i < text.Length; i++)
         {
@@ -85,7 +102,7 @@ public sealed class FontLibrary : IDisposable
         }
 
         codepoints.Add(codepoint);
-        pendingReload = loaded;
+        stale = true;
         return true;
     }
 
@@ -95,36 +112,34 @@ public sealed class FontLibrary : IDisposable
     /// </summary>
     public void ApplyPendingCodepoints()
     {
-        if (!pendingReload)
+        if (stale && faces.Loaded)
         {
-            return;
+            Prepare();
+            faces.Get(0);
         }
-
-        pendingReload = false;
-        Rlgl.DrawRenderBatchActive();
-        Unload();
-        Load();
     }
 
     /// <summary>The window font for a face and an em size in pixels.</summary>
     public Font GetFont(bool bold, float emPixels)
     {
-        if (!loaded)
+        // The first use loads with every codepoint registered by then.
+        if (stale && !faces.Loaded)
         {
-            Load();
+            Prepare();
         }
 
         var height = emPixels * Metrics.Get(bold).PixelHeightPerEm;
-        var fonts = bold ? boldFonts : regularFonts;
+        var size = BaseSizes.Length - 1;
         for (var i = 0; i < BaseSizes.Length; i++)
         {
             if (BaseSizes[i] >= height)
             {
-                return fonts[i];
+                size = i;
+                break;
             }
         }
 
-        return fonts[^1];
+        return faces.Get((2 * size) + (bold ? 1 : 0));
     }
 
     /// <summary>Draws one glyph with its pen at <paramref name="penOnBaseline"/> (screen pixels).</summary>
@@ -197,63 +212,15 @@ public sealed class FontLibrary : IDisposable
         }
 
         disposed = true;
-        Unload();
+        faces.Dispose();
     }
 
-    private void Load()
+    private void Prepare()
     {
         var list = new int[codepoints.Count];
         codepoints.CopyTo(list);
         Array.Sort(list);
-        for (var i = 0; i < BaseSizes.Length; i++)
-        {
-            regularFonts[i] = LoadFace(regularPath, Metrics.Regular, BaseSizes[i], list);
-            boldFonts[i] = LoadFace(boldPath, Metrics.Bold, BaseSizes[i], list);
-        }
-
-        loaded = true;
-    }
-
-    private static Font LoadFace(string path, FontFace metrics, int size, int[] list)
-    {
-        // A file the managed reader refused (and reported) is never given to the native loader, which may crash on it.
-        if (metrics.IsFallback)
-        {
-            return Raylib_cs.Raylib.GetFontDefault();
-        }
-
-        var font = Raylib_cs.Raylib.LoadFontEx(path, size, list, list.Length);
-        if (!Raylib_cs.Raylib.IsFontValid(font))
-        {
-            Log.Error($"Could not load font {path} at {size} px; text is drawn with the built-in font.");
-            return Raylib_cs.Raylib.GetFontDefault();
-        }
-
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
-    }
-
-    private void Unload()
-    {
-        if (!loaded)
-        {
-            return;
-        }
-
-        var fallback = Raylib_cs.Raylib.GetFontDefault();
-        for (var i = 0; i < BaseSizes.Length; i++)
-        {
-            if (regularFonts[i].Texture.Id != fallback.Texture.Id)
-            {
-                Raylib_cs.Raylib.UnloadFont(regularFonts[i]);
-            }
-
-            if (boldFonts[i].Texture.Id != fallback.Texture.Id)
-            {
-                Raylib_cs.Raylib.UnloadFont(boldFonts[i]);
-            }
-        }
-
-        loaded = false;
+        faces.Prepare(list);
+        stale = false;
     }
 }

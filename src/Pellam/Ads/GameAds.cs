@@ -1,3 +1,5 @@
+using Engine.Core;
+using Engine.Logging;
 using Tallowick.Backend;
 using Tallowick.Localization;
 using Tallowick.Monetization;
@@ -49,7 +51,7 @@ public static class GameAds
 
         if (House is { } house)
         {
-            AttachHouseArt(house);
+            PaintHouseArtInBackground(house, surface.World.MainThread);
         }
 
         var address = BackendManager.ServiceAddress;
@@ -69,6 +71,30 @@ public static class GameAds
         client.Presenter = surface;
         manager.network = client;
     }
+
+    /// <summary>
+    /// Paints the house ads' pictures on a worker (pixel by pixel, it would cost the first frame about 20 ms) and
+    /// hands them to the ads on the main thread; no house ad can be due before the player has played.
+    /// </summary>
+    private static void PaintHouseArtInBackground(OfflineAdsData house, MainThreadQueue mainThread) =>
+        Task.Run(() =>
+        {
+            try
+            {
+                for (var i = 0; i < house.offlineAdsInfo.Length; i++)
+                {
+                    AdArt.Resolve(house.offlineAdsInfo[i].art);
+                    AdArt.Resolve(house.offlineAdsInfo[i].art + AdArt.ICON_SUFFIX);
+                }
+
+                // Painted and kept by now, so this takes no time on the main thread.
+                mainThread.Post(() => AttachHouseArt(house));
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, "The house ads' pictures could not be painted");
+            }
+        });
 
     /// <summary>Paints the house ads' pictures from their art names.</summary>
     public static void AttachHouseArt(OfflineAdsData house)

@@ -86,9 +86,12 @@ public static class ArtPicture
         var premultiplied = new Vector4(color.R * color.A, color.G * color.A, color.B * color.A, color.A);
         var unit = side / pixels;
         var corner = centre - new Vector2(side * 0.5f, -side * 0.5f);
-        for (var y = 0; y < pixels; y++)
+
+        // Only the pixels under the shape's box are sampled: a part covers a small share of the picture.
+        var (left, top, right, bottom) = PixelBounds(part, size, pivotShift, corner, unit, pixels);
+        for (var y = top; y < bottom; y++)
         {
-            for (var x = 0; x < pixels; x++)
+            for (var x = left; x < right; x++)
             {
                 var covered = 0;
                 for (var s = 0; s < Samples.Length; s++)
@@ -122,6 +125,38 @@ public static class ArtPicture
                 target = source + target * (1f - source.W);
             }
         }
+    }
+
+    /// <summary>
+    /// The pixel rectangle (right and bottom excluded) that holds every sample the shape can cover: its box's
+    /// corners carried to the picture, widened by a pixel against rounding.
+    /// </summary>
+    private static (int Left, int Top, int Right, int Bottom) PixelBounds(SpriteRenderer part, Vector2 size, Vector2 pivotShift, Vector2 corner, float unit, int pixels)
+    {
+        var low = (new Vector2(-0.5f) - pivotShift) * size;
+        var high = (new Vector2(0.5f) - pivotShift) * size;
+        var matrix = part.Transform.WorldMatrix;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 4; i++)
+        {
+            var local = new Vector2((i & 1) == 0 ? low.X : high.X, (i & 2) == 0 ? low.Y : high.Y);
+            var world = Vector2.Transform(local, matrix);
+            var pixel = new Vector2((world.X - corner.X) / unit, -(world.Y - corner.Y) / unit);
+            min = Vector2.Min(min, pixel);
+            max = Vector2.Max(max, pixel);
+        }
+
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y))
+        {
+            return (0, 0, pixels, pixels);
+        }
+
+        return (
+            (int)Math.Clamp(MathF.Floor(min.X) - 1f, 0f, pixels),
+            (int)Math.Clamp(MathF.Floor(min.Y) - 1f, 0f, pixels),
+            (int)Math.Clamp(MathF.Ceiling(max.X) + 1f, 0f, pixels),
+            (int)Math.Clamp(MathF.Ceiling(max.Y) + 1f, 0f, pixels));
     }
 
     /// <summary>Whether a point in the shape's unit square (-0.5..0.5, y up) lies in the shape of <paramref name="size"/>.</summary>

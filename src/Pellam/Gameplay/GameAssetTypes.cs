@@ -17,5 +17,6 @@ public static class GameAssetTypes
     {
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register<GameController>(nameof(GameController));
+        registry.Register<GameMap>(nameof(GameMap));
     }
 }

@@ -17,17 +17,17 @@ public sealed class Gift : Component, IFrameUpdate, ICollisionHandler2D
     /// <summary>The squared speed below which the gift counts as still.</summary>
     public const float MAGNITUDE_TEST = 0.1f;
 
-    public const float DefaultStopTime = 0.5f;
-    public const float DefaultGroundTimeout = 1.5f;
+    public const float DEFAULT_STOP_TIME = 0.5f;
+    public const float DEFAULT_GROUND_TIMEOUT = 1.5f;
 
     /// <summary>The layer a finished gift moves to, which baskets and zones ignore.</summary>
     public const int FINISHED_LAYER = PhysicsLayers.DefaultLayer;
 
     /// <summary>How long the gift must stay nearly still before it finishes.</summary>
-    public float stopTime = DefaultStopTime;
+    public float stopTime = DEFAULT_STOP_TIME;
 
     /// <summary>How long after first touching the ground the gift finishes.</summary>
-    public float groundTimeout = DefaultGroundTimeout;
+    public float groundTimeout = DEFAULT_GROUND_TIMEOUT;
 
     /// <summary>The layers that count as ground.</summary>
     public LayerMask groundLayer;
@@ -45,9 +45,8 @@ public sealed class Gift : Component, IFrameUpdate, ICollisionHandler2D
     private SceneObject[] parts = [];
     private int[] partLayers = [];
 
-    /// <summary>The thrower that takes a removed gift back to use again, and the template it was copied from.</summary>
+    /// <summary>The thrower that takes a removed gift back to use again.</summary>
     internal GiftThrower? home;
-    internal Gift? origin;
 
     public Rigidbody2D? Rbody => rbody ??= GetComponent<Rigidbody2D>();
 
@@ -218,9 +217,8 @@ public sealed class Gift : Component, IFrameUpdate, ICollisionHandler2D
     private void Remove()
     {
         // A gift made by a thrower goes back to it to be thrown again: copying a gift is the costliest part of a throw.
-        if (home is { IsDestroyed: false } thrower && origin is not null)
+        if (home is { IsDestroyed: false } thrower && thrower.PutAway(this))
         {
-            thrower.PutAway(this);
             return;
         }
 

@@ -7,6 +7,7 @@ using Engine.Routines;
 using Engine.Scenes;
 using Tallowick.Control.UserInput;
 using Tallowick.Events;
+using Tallowick.Pooling;
 
 /// <summary>
 /// Creates, aims and throws the level's gift from the player. A press creates a gift held at the throw
@@ -20,9 +21,9 @@ public sealed class GiftThrower : Component, IFrameUpdate
     public const string THROW_KEY = "Throw";
     public const string CANCEL_KEY = "Cancel";
 
-    public const float DefaultThrowSpeed = 5f;
-    public const float DefaultThrowRotation = 10f;
-    public const float DefaultMinThrowPower = 0.2f;
+    public const float DEFAULT_THROW_SPEED = 5f;
+    public const float DEFAULT_THROW_ROTATION = 10f;
+    public const float DEFAULT_MIN_THROW_POWER = 0.2f;
 
     /// <summary>The throw power the animator sees while aiming is kept within these bounds.</summary>
     public const float MIN_ANIMATED_POWER = 0.1f;
@@ -31,9 +32,9 @@ public sealed class GiftThrower : Component, IFrameUpdate
     /// <summary>Seconds after a throw before the collider near the throw point is switched back on.</summary>
     public const float COLLISION_DELAY = 0.5f;
 
-    private static readonly int ThrowPowerId = Animator.StringToHash(THROW_POWER_KEY);
-    private static readonly int ThrowId = Animator.StringToHash(THROW_KEY);
-    private static readonly int CancelId = Animator.StringToHash(CANCEL_KEY);
+    private static readonly int THROW_POWER_ID = Animator.StringToHash(THROW_POWER_KEY);
+    private static readonly int THROW_ID = Animator.StringToHash(THROW_KEY);
+    private static readonly int CANCEL_ID = Animator.StringToHash(CANCEL_KEY);
 
     /// <summary>The input source the throw is read from (an input asset, or an object with an input component).</summary>
     public object? inputObject;
@@ -48,13 +49,13 @@ public sealed class GiftThrower : Component, IFrameUpdate
     public Transform? throwPoint;
 
     /// <summary>Velocity per unit of axis value.</summary>
-    public float throwSpeed = DefaultThrowSpeed;
+    public float throwSpeed = DEFAULT_THROW_SPEED;
 
     /// <summary>Spin (degrees per second) per unit of axis difference.</summary>
-    public float throwRotation = DefaultThrowRotation;
+    public float throwRotation = DEFAULT_THROW_ROTATION;
 
     /// <summary>A release at this power or less cancels the throw.</summary>
-    public float minThrowPower = DefaultMinThrowPower;
+    public float minThrowPower = DEFAULT_MIN_THROW_POWER;
 
     /// <summary>The gifts to choose from.</summary>
     public List<Gift> giftTemplates = [];
@@ -71,9 +72,10 @@ public sealed class GiftThrower : Component, IFrameUpdate
     private AudioSource? holdAudio;
     private Action? enableCollision;
 
-    /// <summary>A gift may be created and thrown.</summary>
-    private readonly Dictionary<Gift, Stack<Gift>> spares = new(ReferenceEqualityComparer.Instance);
+    // Removed gifts kept by template to be thrown again, switched off while they wait.
+    private readonly KeyedPool<Gift, Gift> spares = new(static gift => gift.SceneObject.SetActive(false));
 
+    /// <summary>A gift may be created and thrown.</summary>
     public bool Loaded { get; private set; }
 
     /// <summary>A gift is held and the player is dragging.</summary>
@@ -145,9 +147,9 @@ public sealed class GiftThrower : Component, IFrameUpdate
 
         var template = PeekNextTemplate()!;
         nextTemplate = null;
-        if (spares.TryGetValue(template, out var spare) && spare.Count > 0)
+        if (spares.TryObtain(template, out var spare))
         {
-            gift = spare.Pop();
+            gift = spare.Item!;
             gift.Revive(throwPoint);
             return;
         }
@@ -157,7 +159,7 @@ public sealed class GiftThrower : Component, IFrameUpdate
         if (gift is not null)
         {
             gift.home = this;
-            gift.origin = template;
+            spares.Add(template, gift);
         }
     }
 
@@ -172,22 +174,21 @@ public sealed class GiftThrower : Component, IFrameUpdate
         return nextTemplate;
     }
 
-    /// <summary>Takes back a removed gift: it is switched off and kept to be thrown again.</summary>
-    internal void PutAway(Gift removed)
+    /// <summary>Takes back a removed gift of this thrower: it is switched off and kept to be thrown again. False for a gift it did not make.</summary>
+    internal bool PutAway(Gift removed)
     {
-        if (removed.origin is not { } template || !removed.SceneObject.ActiveSelf)
+        if (!spares.Contains(removed))
         {
-            return;
+            return false;
         }
 
-        removed.SceneObject.SetActive(false);
-        if (!spares.TryGetValue(template, out var spare))
+        // A gift already switched off is not in play: there is nothing to take back.
+        if (removed.SceneObject.ActiveSelf)
         {
-            spare = new Stack<Gift>();
-            spares[template] = spare;
+            spares.Free(removed);
         }
 
-        spare.Push(removed);
+        return true;
     }
 
     /// <summary>Launches the held gift with the velocity and spin of the current throw axes.</summary>
@@ -199,7 +200,7 @@ public sealed class GiftThrower : Component, IFrameUpdate
         var y = input?.GetAxis(throwYKey) ?? 0f;
         gift?.Initialize(GetVelocity(x, y), GetAngularVelocity(x, y));
         Loaded = false;
-        animator?.SetTrigger(ThrowId);
+        animator?.SetTrigger(THROW_ID);
         holdAudio?.Stop();
         CallAfter(COLLISION_DELAY, enableCollision ??= EnableCollision);
         throwEvent?.InvokeGlobal();
@@ -210,8 +211,8 @@ public sealed class GiftThrower : Component, IFrameUpdate
     {
         if (animator is not null)
         {
-            animator.SetFloat(ThrowPowerId, 0f);
-            animator.SetTrigger(CancelId);
+            animator.SetFloat(THROW_POWER_ID, 0f);
+            animator.SetTrigger(CANCEL_ID);
         }
 
         holdAudio?.Stop();
@@ -273,7 +274,7 @@ public sealed class GiftThrower : Component, IFrameUpdate
                 holdAudio.Volume = power;
             }
 
-            animator?.SetFloat(ThrowPowerId, Math.Clamp(power, MIN_ANIMATED_POWER, MAX_ANIMATED_POWER));
+            animator?.SetFloat(THROW_POWER_ID, Math.Clamp(power, MIN_ANIMATED_POWER, MAX_ANIMATED_POWER));
         }
     }
 

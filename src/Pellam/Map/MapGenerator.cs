@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Logging;
 using Tallowick;
+using Tallowick.Pooling;
 
 /// <summary>
 /// Lays the endless map of a run. The run's sequence of part templates is built from the ordered zones (each
@@ -12,10 +13,10 @@ using Tallowick;
 /// </summary>
 public sealed class MapGenerator : Singleton<MapGenerator>
 {
-    public const int DefaultLoopZoneIndex = 10;
+    public const int DEFAULT_LOOP_ZONE_INDEX = 10;
 
     /// <summary>Game seconds between an advance and the removal of the part left before it.</summary>
-    public const float RemovalDelaySeconds = 0.5f;
+    public const float REMOVAL_DELAY_SECONDS = 0.5f;
 
     /// <summary>The part created from <see cref="startPartTemplate"/> for the start of a run.</summary>
     public MapPart? startPart;
@@ -24,7 +25,7 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     public MapPart? startPartTemplate;
 
     /// <summary>The zone from which the endless loop repeats.</summary>
-    public int loopZoneIndex = DefaultLoopZoneIndex;
+    public int loopZoneIndex = DEFAULT_LOOP_ZONE_INDEX;
 
     public MapZone[] mapZones = [];
 
@@ -38,7 +39,8 @@ public sealed class MapGenerator : Singleton<MapGenerator>
 
     public MapPart? nextPart;
 
-    private readonly Dictionary<MapPart, Stack<MapPart>> idleParts = new(ReferenceEqualityComparer.Instance);
+    // Played parts kept by template to be laid again, switched off while they wait.
+    private readonly KeyedPool<MapPart, MapPart> idleParts = new(static part => part.SceneObject.SetActive(false));
     private readonly List<PendingPutAway> putAways = [];
     private Action? putAwaysDue;
 
@@ -104,17 +106,14 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             for (var t = 0; t < zone.map.Length; t++)
             {
                 var template = zone.map[t];
-                if (template is null || idleParts.ContainsKey(template))
+                if (template is null || idleParts.IdleCount(template) > 0)
                 {
                     continue;
                 }
 
                 var copy = World.Instantiate(template.SceneObject, template.Transform.Position, template.Transform.Rotation).GetComponent<MapPart>()!;
-                copy.origin = template;
                 copy.SceneObject.SetActive(false);
-                var idle = new Stack<MapPart>();
-                idle.Push(copy);
-                idleParts[template] = idle;
+                idleParts.Add(template, copy, startIdle: true);
             }
         }
     }
@@ -271,7 +270,7 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             return;
         }
 
-        previousPart?.KillAfter(RemovalDelaySeconds);
+        previousPart?.KillAfter(REMOVAL_DELAY_SECONDS);
         previousPart = currentPart;
         if (previousPart is not null)
         {
@@ -330,10 +329,10 @@ public sealed class MapGenerator : Singleton<MapGenerator>
     private MapPart Spawn(MapPart template, System.Numerics.Vector2 position, float rotation)
     {
         // Parts that were played and put away are used again: copying a part is the costliest thing a level does.
-        if (idleParts.TryGetValue(template, out var idle) && idle.Count > 0)
+        if (idleParts.TryObtain(template, out var handle))
         {
-            var reused = idle.Pop();
-            reused.life++;
+            var reused = handle.Item!;
+            reused.life = handle.Generation;
             reused.Transform.Position = position;
             reused.Transform.Rotation = rotation;
             reused.ResetPart();
@@ -343,26 +342,28 @@ public sealed class MapGenerator : Singleton<MapGenerator>
         }
 
         var copy = World.Instantiate(template.SceneObject, position, rotation).GetComponent<MapPart>()!;
-        copy.origin = template;
+        copy.life = idleParts.Add(template, copy).Generation;
         return copy;
     }
 
     /// <summary>Puts a played part away for reuse after <paramref name="seconds"/>; false when it cannot be reused.</summary>
     internal bool Recycle(MapPart part, float seconds)
     {
-        if (part.origin is null || !IsActiveAndEnabled)
+        if (!idleParts.Contains(part) || !IsActiveAndEnabled)
         {
             return false;
         }
 
+        // The use asked for now: a part put away and used again before the wait is over must stay where it is.
+        var handle = idleParts.HandleOf(part);
         if (seconds <= 0f)
         {
-            PutAway(part, part.life);
+            PutAway(handle);
             return true;
         }
 
         // Waiting put-aways are kept in a list and one kept delegate is called for each: no routine per level.
-        putAways.Add(new PendingPutAway(part, part.life, World.Time.Time + seconds));
+        putAways.Add(new PendingPutAway(handle, World.Time.Time + seconds));
         CallAfter(seconds, putAwaysDue ??= PutAwaysDue);
         return true;
     }
@@ -376,28 +377,30 @@ public sealed class MapGenerator : Singleton<MapGenerator>
             if (pending.At <= now)
             {
                 putAways.RemoveAt(i--);
-                PutAway(pending.Part, pending.Life);
+                PutAway(pending.Part);
             }
         }
     }
 
-    private void PutAway(MapPart part, int life)
+    private void PutAway(PoolHandle<MapPart> handle)
     {
-        // A part put away and used again since this was asked must stay where it is.
-        if (part.IsDestroyed || part.life != life || part.origin is not { } template || !part.SceneObject.ActiveSelf)
+        if (handle.Item is not { } part)
         {
             return;
         }
 
-        part.SceneObject.SetActive(false);
-        if (!idleParts.TryGetValue(template, out var idle))
+        if (part.IsDestroyed)
         {
-            idle = new Stack<MapPart>();
-            idleParts[template] = idle;
+            idleParts.Remove(part);
+            return;
         }
 
-        idle.Push(part);
+        // Switched off by someone else: not a part in play to put away.
+        if (part.SceneObject.ActiveSelf)
+        {
+            idleParts.Free(handle);
+        }
     }
 
-    private readonly record struct PendingPutAway(MapPart Part, int Life, double At);
+    private readonly record struct PendingPutAway(PoolHandle<MapPart> Part, double At);
 }

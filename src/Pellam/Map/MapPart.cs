@@ -9,9 +9,9 @@ using Engine.Scenes;
 /// </summary>
 public sealed class MapPart : Component
 {
-    public const int DefaultThrowDisplayPositionCount = 20;
-    public const float DefaultThrowPower = 21f;
-    public static readonly Vector2 DefaultAreaSize = new(10f, 20f);
+    public const int DEFAULT_THROW_DISPLAY_POSITION_COUNT = 20;
+    public const float DEFAULT_THROW_POWER = 21f;
+    public static readonly Vector2 DEFAULT_AREA_SIZE = new(10f, 20f);
 
     /// <summary>The part may be destroyed when dismantled.</summary>
     public bool killable = true;
@@ -27,14 +27,14 @@ public sealed class MapPart : Component
 
     public bool overrideThrowDisplay;
 
-    public int throwDisplayPositionCount = DefaultThrowDisplayPositionCount;
+    public int throwDisplayPositionCount = DEFAULT_THROW_DISPLAY_POSITION_COUNT;
 
     public bool overrideThrowPower;
 
-    public float throwPower = DefaultThrowPower;
+    public float throwPower = DEFAULT_THROW_POWER;
 
     /// <summary>The framed area (for authoring; the camera rig does the framing).</summary>
-    public Vector2 areasize = DefaultAreaSize;
+    public Vector2 areasize = DEFAULT_AREA_SIZE;
 
     /// <summary>Where the player may stand, in this part's space (at least one).</summary>
     public Vector2[] playPositions = [];
@@ -67,10 +67,7 @@ public sealed class MapPart : Component
     /// <summary>The name of the map zone the part was laid from (none for the start part).</summary>
     public string? zoneName;
 
-    /// <summary>The template this part was copied from, when it may be put away and used again.</summary>
-    internal MapPart? origin;
-
-    /// <summary>Grows each time the part is used again, so a late put-away of its earlier life is ignored.</summary>
+    /// <summary>The map's pool generation of this use of the part: it grows each time the part is laid again.</summary>
     internal int life;
 
     /// <summary>The selected play position in world space.</summary>

@@ -52,7 +52,7 @@ public static class PropBuilder
 
         var hop = blob.AddComponent<BlobBehaviour>();
         hop.m_SoftBody = body;
-        hop.m_GroundLayer = LayerMask.FromLayer(GameStage.GroundLayer);
+        hop.m_GroundLayer = LayerMask.FromLayer(GameStage.GROUND_LAYER);
         hop.m_MinBounceTime = 0.8f;
         hop.m_MaxBounceTime = 2.2f;
         hop.m_MinJumpForce = 7f;

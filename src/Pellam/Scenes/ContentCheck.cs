@@ -23,6 +23,7 @@ public static class ContentCheck
         "data/game-events.json",
         "data/game-timelines.json",
         "data/game/game.json",
+        "data/game/map.json",
         "data/localization/english.json",
         "data/popups.json",
         "data/preferences.json",

@@ -19,19 +19,17 @@ public static class GameScene
     /// <summary>Levels a run must pass before the rate request may appear at its end.</summary>
     public const int RateLevelNeeded = 10;
 
-    public const string StreakAssetName = "(Combo) Swish Streak";
-
     public static void Build(Scene scene)
     {
-        var controller = GameContent.Find<GameController>("Game Controller");
-        var coins = Key.GetKey("(Score) Coins") as Score;
+        var controller = GameContent.Find<GameController>(GameAssetNames.CONTROLLER);
+        var coins = GameContent.Find<Score>(GameAssetNames.COINS);
         GameScenes.BeginMainScene(scene, Name);
 
         var stage = GameStage.Build(scene, controller);
-        var streak = Key.GetKey(StreakAssetName) as ComboScoring;
+        var streak = GameContent.Find<ComboScoring>(GameAssetNames.SWISH_STREAK);
         var screens = GameScreensBuilder.Build(scene, coins, streak);
         GameAchievements.Connect(controller);
-        BuildThrowArea(scene, GameContent.Find<GlobalEvent>("(Game) Hide UI"));
+        BuildThrowArea(scene, GameContent.Find<GlobalEvent>(GameAssetNames.HIDE_UI_EVENT));
 
         var director = scene.CreateObject("Director").AddComponent<GameDirector>();
         director.controller = controller;
@@ -40,14 +38,14 @@ public static class GameScene
         director.screens = screens;
         director.coins = coins;
         director.sounds = GameScenes.Sounds;
-        director.startEvent = GameContent.Find<GlobalEvent>("(Game) Start");
-        director.retryEvent = GameContent.Find<GlobalEvent>("(Game) Retry Level");
-        director.nextLevelEvent = GameContent.Find<GlobalEvent>("(Game) Next Level");
-        director.failEvent = GameContent.Find<GlobalEvent>("(Game) Fail");
-        director.winEvent = GameContent.Find<GlobalEvent>("(Game) Win");
-        director.tutorialEvent = GameContent.Find<GlobalEvent>("(Game) Show Tutorial");
-        director.hideInterfaceEvent = GameContent.Find<GlobalEvent>("(Game) Hide UI");
-        director.throwEvent = GameContent.Find<GlobalEvent>("(Game) Throw");
+        director.startEvent = GameContent.Find<GlobalEvent>(GameAssetNames.START_EVENT);
+        director.retryEvent = GameContent.Find<GlobalEvent>(GameAssetNames.RETRY_LEVEL_EVENT);
+        director.nextLevelEvent = GameContent.Find<GlobalEvent>(GameAssetNames.NEXT_LEVEL_EVENT);
+        director.failEvent = GameContent.Find<GlobalEvent>(GameAssetNames.FAIL_EVENT);
+        director.winEvent = GameContent.Find<GlobalEvent>(GameAssetNames.WIN_EVENT);
+        director.tutorialEvent = GameContent.Find<GlobalEvent>(GameAssetNames.SHOW_TUTORIAL_EVENT);
+        director.hideInterfaceEvent = GameContent.Find<GlobalEvent>(GameAssetNames.HIDE_UI_EVENT);
+        director.throwEvent = GameContent.Find<GlobalEvent>(GameAssetNames.THROW_EVENT);
         director.confetti = BuildConfetti(scene);
         director.cameraController = stage.Camera;
         director.dragHint = stage.DragHint;
@@ -57,7 +55,7 @@ public static class GameScene
 
         // A run that reached far enough may ask, once, for a rating.
         var rate = director.SceneObject.AddComponent<RateAppCriteria>();
-        rate.rateAppController = GameContent.Find<RateAppController>(GameScenes.RateAppAssetName);
+        rate.rateAppController = GameContent.Find<RateAppController>(GameAssetNames.RATE_APP);
         rate.levelNeeded = RateLevelNeeded;
         rate.level = controller?.level;
         director.rateCriteria = rate;

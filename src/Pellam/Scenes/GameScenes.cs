@@ -16,11 +16,6 @@ public static class GameScenes
     public const string Menu = "Menu";
     public const string Game = "Game";
     public const string Overlay = "Overlay";
-    public const string ControlsAssetName = "(Scenes) Scene Controls";
-    public const string RankingAssetName = "(Ranking) Best Level";
-    public const string UtilitiesAssetName = "(Application) Utilities";
-    public const string RateAppAssetName = "(Notifications) Rate App";
-    public const string ControllerAssetName = "Game Controller";
 
     /// <summary>The game's sounds, made once per process.</summary>
     public static GameSounds Sounds => sounds ??= GameSounds.Create();
@@ -28,7 +23,7 @@ public static class GameScenes
     private static GameSounds? sounds;
 
     /// <summary>The scene controls of the content; buttons call its operations.</summary>
-    public static SceneControls? Controls => GameContent.Find<SceneControls>(ControlsAssetName);
+    public static SceneControls? Controls => GameContent.Find<SceneControls>(GameAssetNames.CONTROLS);
 
     /// <summary>Prepares what every scene shares (physics layers, entity templates) and registers the scenes in build order.</summary>
     public static void Register(GameWorld world)
@@ -36,14 +31,14 @@ public static class GameScenes
         GameScreens.Translate = static key => Tallowick.Localization.Localization.Get(key, key);
         var physics = PhysicsWorld2D.Of(world);
         physics.Layers.SetName(GameTemplates.GiftLayer, GameTemplates.GiftLayerName);
-        physics.Layers.SetName(GameStage.GroundLayer, GameStage.GroundLayerName);
+        physics.Layers.SetName(GameStage.GROUND_LAYER, GameStage.GROUND_LAYER_NAME);
         physics.Layers.SetCollision(GameTemplates.GiftLayer, GameTemplates.GiftLayer, false);
-        if (GameContent.Find<GameController>("Game Controller") is { } controller)
+        if (GameContent.Find<GameController>(GameAssetNames.CONTROLLER) is { } controller)
         {
-            GameTemplates.Attach(controller, Sounds, LayerMask.FromLayer(GameStage.GroundLayer));
+            GameTemplates.Attach(controller, Sounds, LayerMask.FromLayer(GameStage.GROUND_LAYER));
         }
 
-        if (GameContent.Find<Ranking>(RankingAssetName) is { } ranking)
+        if (GameContent.Find<Ranking>(GameAssetNames.RANKING) is { } ranking)
         {
             RankArt.Attach(ranking);
         }

@@ -69,7 +69,7 @@ public static class GameServices
         {
             services.AddComponent<MyLog>();
         }
-        if (GameContent.Find<GameController>(GameScenes.ControllerAssetName) is { } controller)
+        if (GameContent.Find<GameController>(GameAssetNames.CONTROLLER) is { } controller)
         {
             controller.Account = BackendAccountStatus.Instance;
             controller.Leaderboard = BackendLeaderboard.Instance;

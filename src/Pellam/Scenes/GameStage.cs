@@ -16,16 +16,17 @@ using Tallowick.Events;
 /// </summary>
 public static class GameStage
 {
-    public const string GroundLayerName = "Ground";
-    public const int GroundLayer = 9;
-    public const float CameraSize = GameMap.CameraSize;
-    public static readonly Vector2 ThrowPointOffset = new(0.45f, 1.55f);
+    public const string GROUND_LAYER_NAME = "Ground";
+    public const int GROUND_LAYER = 9;
+    /// <summary>Half the height the main camera frames before the first part's rig takes over; the shipped map's parts frame the same.</summary>
+    public const float CAMERA_SIZE = 7.2f;
+    public static readonly Vector2 THROW_POINT_OFFSET = new(0.45f, 1.55f);
 
     /// <summary>Metres above the top of the view that a throw may rise before the boundary stops it.</summary>
-    public const float BoundaryHeadroom = 12f;
+    public const float BOUNDARY_HEADROOM = 12f;
 
     /// <summary>Metres per second of a full-length drag; parts may override it.</summary>
-    public const float ThrowSpeed = 13f;
+    public const float THROW_SPEED = 13f;
 
     /// <summary>Metres across the aim line's dots near the thrower and at the path's end, and the dark ring around them.</summary>
     public const float AIM_DOT_START_WIDTH = 0.24f;
@@ -33,7 +34,7 @@ public static class GameStage
     public const float AIM_OUTLINE_WIDTH = 0.12f;
 
     /// <summary>Widths per height the snow covers: the widest window shape the game is played in.</summary>
-    public const float SnowfallAspect = 1.8f;
+    public const float SNOWFALL_ASPECT = 1.8f;
 
     public static StageParts Build(Scene scene, GameController? controller)
     {
@@ -42,20 +43,20 @@ public static class GameStage
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Transform.LocalPosition = new Vector2(0, 5f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = CameraSize;
+        camera.OrthographicSize = CAMERA_SIZE;
         camera.BackgroundColor = Palette.SkyBottom;
         var rig = cameraObject.AddComponent<CameraRigDirector>();
-        SceneryArt.BuildSky(cameraObject, CameraSize);
-        CameraController.BuildMask(cameraObject, CameraSize);
+        SceneryArt.BuildSky(cameraObject, CAMERA_SIZE);
+        CameraController.BuildMask(cameraObject, CAMERA_SIZE);
         var cameraController = cameraObject.AddComponent<CameraController>();
-        Snowfall.Build(scene, cameraObject, CameraSize, CameraSize * SnowfallAspect);
+        Snowfall.Build(scene, cameraObject, CAMERA_SIZE, CAMERA_SIZE * SNOWFALL_ASPECT);
         SnowField.Build(scene, camera);
 
         // Walls along the screen's sides keep gifts in the view (high above it is open); they follow each framing.
         var boundaryObject = scene.CreateObject("Boundary");
         boundaryObject.AddComponent<EdgeCollider2D>();
         var boundary = boundaryObject.AddComponent<Boundary>();
-        boundary.screenOffsets = new Vector4(0f, BoundaryHeadroom, 0f, 0f);
+        boundary.screenOffsets = new Vector4(0f, BOUNDARY_HEADROOM, 0f, 0f);
         rig.onFramed.AddListener(boundary.UpdatePoints);
         rig.onMoved.AddListener(boundary.Follow);
 
@@ -64,11 +65,21 @@ public static class GameStage
         if (controller is not null)
         {
             map.isBestLevel = controller.IsBest;
-            GameMap.OnBasketZoneEntered = _ => controller.score.AddPoints(1);
         }
 
-        var coins = controller is null ? null : GameContent.Find<Tallowick.Scoring.Score>("(Score) Coins");
-        GameMap.Apply(map, giftLayers, controller is null ? null : controller.KillGift, coins is null ? null : () => coins.AddPoints(GameMap.GEM_COINS));
+        // Without a map in the content the generator is refused at its checks, and says why.
+        if (GameContent.Find<GameMap>(GameAssetNames.MAP) is { } content)
+        {
+            var coins = controller is null ? null : content.gemScore;
+            var gemCoins = content.gemCoins;
+            content.Apply(
+                map,
+                giftLayers,
+                controller is null ? null : controller.KillGift,
+                controller is null ? null : _ => controller.score.AddPoints(1),
+                coins is null ? null : () => coins.AddPoints(gemCoins));
+        }
+
         var player = BuildPlayer(scene);
         var hint = DragHint.Build(scene, player.thrower!);
         return new StageParts(cameraController, map, player, hint);
@@ -92,7 +103,7 @@ public static class GameStage
         animal.Transform.LocalScale = new Vector2(0.9f, 0.9f);
         ArtShapes.Attach(visual, animal);
         var throwPoint = new SceneObject("Throw Point");
-        throwPoint.Transform.LocalPosition = ThrowPointOffset;
+        throwPoint.Transform.LocalPosition = THROW_POINT_OFFSET;
         ArtShapes.Attach(playerObject, throwPoint);
 
         var aim = new SceneObject("Aim");
@@ -125,8 +136,8 @@ public static class GameStage
         var thrower = playerObject.AddComponent<GiftThrower>();
         thrower.inputObject = input;
         thrower.throwPoint = throwPoint.Transform;
-        thrower.throwSpeed = ThrowSpeed;
-        thrower.throwEvent = GameContent.Find<GlobalEvent>("(Game) Throw");
+        thrower.throwSpeed = THROW_SPEED;
+        thrower.throwEvent = GameContent.Find<GlobalEvent>(GameAssetNames.THROW_EVENT);
         display.inputObject = input;
         display.thrower = thrower;
         display.throwPoint = throwPoint.Transform;
@@ -135,11 +146,11 @@ public static class GameStage
         var controllerComponent = playerObject.AddComponent<PlayerController>();
         controllerComponent.vehicleContainer = vehicle.Transform;
         controllerComponent.animalContainer = animal.Transform;
-        controllerComponent.sleighContext = GameContent.Find<ContextManager>("(Context) Vehicle");
-        controllerComponent.animalContext = GameContent.Find<ContextManager>("(Context) Animal");
-        controllerComponent.giftType = Key.GetKey("(Kind) Gift") as Entity;
-        controllerComponent.vehicleType = Key.GetKey("(Kind) Vehicle") as Entity;
-        controllerComponent.animalType = Key.GetKey("(Kind) Animal") as Entity;
+        controllerComponent.sleighContext = GameContent.Find<ContextManager>(GameAssetNames.VEHICLE_CONTEXT);
+        controllerComponent.animalContext = GameContent.Find<ContextManager>(GameAssetNames.ANIMAL_CONTEXT);
+        controllerComponent.giftType = GameContent.Find<Entity>(GameAssetNames.GIFT_KIND);
+        controllerComponent.vehicleType = GameContent.Find<Entity>(GameAssetNames.VEHICLE_KIND);
+        controllerComponent.animalType = GameContent.Find<Entity>(GameAssetNames.ANIMAL_KIND);
         controllerComponent.animator = animator;
         controllerComponent.thrower = thrower;
         controllerComponent.throwDisplay = display;

@@ -13,8 +13,8 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        var controller = GameContent.Find<GameController>("Game Controller");
-        var coins = Key.GetKey("(Score) Coins") as Score;
+        var controller = GameContent.Find<GameController>(GameAssetNames.CONTROLLER);
+        var coins = GameContent.Find<Score>(GameAssetNames.COINS);
         GameScenes.BeginMainScene(scene, Name);
 
         var stage = GameStage.Build(scene, controller);
@@ -23,7 +23,7 @@ public static class MenuScene
         {
             screens.achievementsScreen = GameAchievements.BuildScreen(scene, coins, screens.startPanel.SceneObject, MenuScreensBuilder.AchievementsButtonPosition);
             AccountPanelBuilder.BuildScreen(scene, screens.startPanel.SceneObject);
-            LeaderboardScreenBuilder.BuildScreen(scene, screens.startPanel.SceneObject, Key.GetKey("(Score) Best Level") as Score, coins);
+            LeaderboardScreenBuilder.BuildScreen(scene, screens.startPanel.SceneObject, GameContent.Find<Score>(GameAssetNames.BEST_LEVEL), coins);
             AdPlacementsBuilder.BuildMenuButton(screens.startPanel.SceneObject);
             FreeGiftCornerBuilder.Build(screens.startPanel.SceneObject);
         }
@@ -31,7 +31,7 @@ public static class MenuScene
         BuildCustomisation(scene, screens, stage.Player, coins);
         var welcome = WelcomeNoticeBuilder.Build(scene);
         scene.CreateObject("Welcome Notice Check").AddComponent<WelcomeNoticeCheck>().notice = welcome;
-        var ranking = GameContent.Find<Ranking>(GameScenes.RankingAssetName);
+        var ranking = GameContent.Find<Ranking>(GameAssetNames.RANKING);
 
         var director = scene.CreateObject("Director").AddComponent<MenuDirector>();
         director.controller = controller;

@@ -15,7 +15,7 @@ public static class OverlayScene
         var builder = scene.CreateObject("Scene Builder").AddComponent<SceneBuilder>();
         builder.sceneName = Name;
         GameAchievements.BuildAnnouncements(scene);
-        RatePromptBuilder.Build(scene, GameContent.Find<RateAppController>(GameScenes.RateAppAssetName));
+        RatePromptBuilder.Build(scene, GameContent.Find<RateAppController>(GameAssetNames.RATE_APP));
         SettingsScreenBuilder.Build(scene);
         BackendPopupBuilder.Build(scene);
     }

@@ -51,7 +51,7 @@ public static class MenuScreensBuilder
         // Bottom corners: turning the screen, and the version.
         var rotate = UiBuild.Button(start, "Rotate", "STR_ROTATE", new Vector2(0, 0), new Vector2(40, 40), new Vector2(300, 110), Palette.UiSoft, Palette.UiShadow);
         var orientation = rotate.SceneObject.AddComponent<OrientationButton>();
-        orientation.utilities = GameContent.Find<ApplicationUtilities>(GameScenes.UtilitiesAssetName);
+        orientation.utilities = GameContent.Find<ApplicationUtilities>(GameAssetNames.UTILITIES);
         rotate.OnClick.AddListener(orientation.Rotate);
         var version = UiBuild.Label(UiBuild.Rect(start, "Version", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(300, 70)), string.Empty, 40, Palette.UiSoft, alignment: TextAlignment.Right);
         version.SceneObject.AddComponent<VersionText>();

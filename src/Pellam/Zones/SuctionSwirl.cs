@@ -12,7 +12,7 @@ public sealed class SuctionSwirl : Component, IFrameUpdate
     public const float TURN_SPEED = 140f;
     public const float INWARD_SECONDS = 1.6f;
 
-    public float radius = MapPartBuilder.DefaultSuctionRadius;
+    public float radius = SuctionZoneDefinition.DEFAULT_RADIUS;
     public SpriteRenderer[] dots = [];
     private float elapsed;
 

@@ -61,6 +61,38 @@ public sealed class AssetReader
         return text.Length > 0 ? text : throw Fail($"the member '{member}' must not be empty.");
     }
 
+    /// <summary>A point or size written as an array of two numbers (<c>[2.5, 1]</c>).</summary>
+    public Vector2 GetVector2(string member, Vector2 defaultValue) =>
+        TryMember(member, out var value) ? ToVector2(value, member) : defaultValue;
+
+    public Vector2 RequireVector2(string member) =>
+        TryMember(member, out var value) ? ToVector2(value, member) : throw Fail($"the member '{member}' is required.");
+
+    /// <summary>An array of points (<c>[[2.5, 1], [3, 2]]</c>); <paramref name="defaultValue"/> when the member is absent.</summary>
+    public Vector2[] GetVector2s(string member, Vector2[] defaultValue) => GetArray(member, defaultValue, "[x, y] pairs", ToVector2);
+
+    /// <summary>An array of numbers (<c>[-3.6, 3.8]</c>); <paramref name="defaultValue"/> when the member is absent.</summary>
+    public float[] GetFloats(string member, float[] defaultValue) => GetArray(member, defaultValue, "numbers", ToFloat);
+
+    /// <summary>A colour written as <c>"#RRGGBB"</c> or <c>"#RRGGBBAA"</c>.</summary>
+    public Color GetColor(string member, Color defaultValue)
+    {
+        if (!TryMember(member, out var value))
+        {
+            return defaultValue;
+        }
+
+        var text = ToText(value, member);
+        try
+        {
+            return Color.FromHex(text);
+        }
+        catch (FormatException)
+        {
+            throw Fail($"the member '{member}' must be a colour written \"#RRGGBB\" or \"#RRGGBBAA\", not '{text}'.");
+        }
+    }
+
     /// <summary>An enumeration member, written as the value's name.</summary>
     public TEnum GetEnum<TEnum>(string member, TEnum defaultValue) where TEnum : struct, Enum
     {
@@ -259,15 +291,26 @@ public sealed class AssetReader
                 throw Fail($"'{path}' must be an object.");
             }
 
-            var nested = new AssetReader(this, path, item);
-            result.Add(read(nested));
-            foreach (var unknown in nested.UnreadMembers())
-            {
-                throw nested.Fail($"the member '{unknown}' is unknown here.");
-            }
+            result.Add(ReadNested(path, item, read));
         }
 
         return result;
+    }
+
+    /// <summary>One object nested in the asset, read by <paramref name="read"/> from its own reader; a member it does not know is an error.</summary>
+    public T RequireObject<T>(string member, Func<AssetReader, T> read)
+    {
+        if (!TryMember(member, out var value))
+        {
+            throw Fail($"the member '{member}' is required.");
+        }
+
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            throw Fail($"the member '{member}' must be an object.");
+        }
+
+        return ReadNested(member, value, read);
     }
 
     /// <summary>
@@ -306,6 +349,41 @@ public sealed class AssetReader
                 yield return property.Name;
             }
         }
+    }
+
+    private T[] GetArray<T>(string member, T[] defaultValue, string items, Func<JsonElement, string, T> read)
+    {
+        if (!TryMember(member, out var value))
+        {
+            return defaultValue;
+        }
+
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw Fail($"the member '{member}' must be an array of {items}.");
+        }
+
+        var result = new T[value.GetArrayLength()];
+        var index = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            result[index] = read(item, $"{member}[{index}]");
+            index++;
+        }
+
+        return result;
+    }
+
+    private T ReadNested<T>(string path, JsonElement item, Func<AssetReader, T> read)
+    {
+        var nested = new AssetReader(this, path, item);
+        var result = read(nested);
+        foreach (var unknown in nested.UnreadMembers())
+        {
+            throw nested.Fail($"the member '{unknown}' is unknown here.");
+        }
+
+        return result;
     }
 
     private DynamicValue ReadDynamicValue(JsonElement raw, string type, string path)
@@ -380,6 +458,12 @@ public sealed class AssetReader
 
     private string ToText(JsonElement value, string member) =>
         value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Fail($"the member '{member}' must be a string.");
+
+    private Vector2 ToVector2(JsonElement value, string member)
+    {
+        var numbers = Numbers(value, member, 2, 2);
+        return new Vector2(numbers[0], numbers[1]);
+    }
 
     private float[] Numbers(JsonElement value, string member, int min, int max)
     {

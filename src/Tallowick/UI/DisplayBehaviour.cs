@@ -19,9 +19,9 @@ public class DisplayBehaviour : CacheBehaviour
     public const string SHOWING_KEY = "Showing";
     public const string SHOW_KEY = "Show";
     public const string HIDE_KEY = "Hide";
-    public const float DefaultShowDuration = 2f;
-    public const float DefaultDeactivateDelay = 0.5f;
-    public const float DefaultTransitionDuration = 0.25f;
+    public const float DEFAULT_SHOW_DURATION = 2f;
+    public const float DEFAULT_DEACTIVATE_DELAY = 0.5f;
+    public const float DEFAULT_TRANSITION_DURATION = 0.25f;
 
     private static bool hashesReady;
     private static int showingHash;
@@ -47,13 +47,13 @@ public class DisplayBehaviour : CacheBehaviour
     public bool autoHide;
 
     /// <summary>How long an auto-hiding display stays shown, in seconds.</summary>
-    public float showDuration = DefaultShowDuration;
+    public float showDuration = DEFAULT_SHOW_DURATION;
 
     /// <summary>If this object should be deactivated automatically after Hide.</summary>
     public bool autoDeactivate;
 
     /// <summary>Seconds between the hide animation's start and the deactivation.</summary>
-    public float deactivateDelay = DefaultDeactivateDelay;
+    public float deactivateDelay = DEFAULT_DEACTIVATE_DELAY;
 
     /// <summary>The animator driven; found on the object on first use when not set.</summary>
     public Animator? animator;
@@ -65,7 +65,7 @@ public class DisplayBehaviour : CacheBehaviour
     public DisplayTransition transition = DisplayTransition.None;
 
     /// <summary>Seconds the fade or scale of <see cref="transition"/> takes.</summary>
-    public float transitionDuration = DefaultTransitionDuration;
+    public float transitionDuration = DEFAULT_TRANSITION_DURATION;
 
     private RoutineHandle autoHideRoutine;
     private RoutineHandle autoDeactivateRoutine;

@@ -52,7 +52,7 @@ public sealed class MapDressingTests
         var body = gift.AddComponent<Engine.Physics2D.Rigidbody2D>();
         game.World.Instantiate(gift, gem.Transform.Position + new Vector2(0f, 1f), 0f);
         Assert.True(game.Host.RunUntil(() => !gem.ActiveSelf, 120), "the gem was not taken");
-        Assert.Equal(coins + GameMap.GEM_COINS, game.Director.coins.Value);
+        Assert.Equal(coins + GameContent.Find<GameMap>(GameAssetNames.MAP)!.gemCoins, game.Director.coins.Value);
     }
 
     [Fact]

@@ -106,11 +106,11 @@ public sealed class RunFaultTests
         using var game = new GameSceneWorld();
         var map = game.Director.map!;
         var part = map.currentPart!;
-        var ground = part.SceneObject.Transform.Find(MapPartBuilder.GroundName)!.SceneObject;
-        Assert.Equal(GameStage.GroundLayer, ground.Layer);
-        Assert.NotEqual(GameStage.GroundLayer, part.Basket!.SceneObject.Layer);
+        var ground = part.SceneObject.Transform.Find(MapPartBuilder.GROUND_NAME)!.SceneObject;
+        Assert.Equal(GameStage.GROUND_LAYER, ground.Layer);
+        Assert.NotEqual(GameStage.GROUND_LAYER, part.Basket!.SceneObject.Layer);
         var gift = game.Director.player!.thrower!.giftTemplates[0];
-        Assert.Equal(LayerMask.FromLayer(GameStage.GroundLayer), gift.groundLayer);
+        Assert.Equal(LayerMask.FromLayer(GameStage.GROUND_LAYER), gift.groundLayer);
 
         // A turning part's props start as authored whenever the part is laid again.
         var turning = MapPartBuilder.Create(new MapPartDefinition { Name = "Turning" });

@@ -55,7 +55,7 @@ public sealed class AimDisplayTests
         Assert.True(rig.Line.Enabled);
         var path = rig.Display.PredictedPath;
         var step = test.World.Time.PhysicsStep;
-        var firstStep = new Vector2(1f, 0.1f) * GiftThrower.DefaultThrowSpeed * step + test.Physics.Gravity * step * step;
+        var firstStep = new Vector2(1f, 0.1f) * GiftThrower.DEFAULT_THROW_SPEED * step + test.Physics.Gravity * step * step;
         Assert.Equal(rig.ThrowPoint.Position + firstStep, path[0], new Vector2Tolerance(1e-4f));
 
         // The path ends where the gift would meet the floor, and the dots run along it to that point.

@@ -84,7 +84,7 @@ public sealed class GiftTests
         Assert.True(test.Host.RunUntil(() => clone.FirstContact is not null, maxFrames: 200));
         var contact = clone.FirstContact!.Value;
 
-        Assert.True(test.Host.RunUntil(() => test.World.Time.Time >= contact + Gift.DefaultGroundTimeout - 0.1, maxFrames: 200));
+        Assert.True(test.Host.RunUntil(() => test.World.Time.Time >= contact + Gift.DEFAULT_GROUND_TIMEOUT - 0.1, maxFrames: 200));
         Assert.Equal(0, rig.Finished);
         Assert.True(gift.Rbody!.Velocity.LengthSquared() > Gift.MAGNITUDE_TEST);
         test.Seconds(0.2);

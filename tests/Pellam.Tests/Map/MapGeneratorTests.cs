@@ -79,7 +79,7 @@ public sealed class MapGeneratorTests
 
             Assert.Equal(level == 1 ? 3 : 4, MapFixture.LiveParts(play).Count);
 
-            play.Seconds(MapGenerator.RemovalDelaySeconds + 0.1f);
+            play.Seconds(MapGenerator.REMOVAL_DELAY_SECONDS + 0.1f);
             Assert.Equal(3, MapFixture.LiveParts(play).Count);
         }
 
@@ -99,7 +99,7 @@ public sealed class MapGeneratorTests
         using var play = new PlayWorld();
         var generator = MapFixture.Generator(play, g => StarterMap.Apply(g, PlayWorld.Gifts));
         var first = generator.currentPart!;
-        first.KillAfter(MapGenerator.RemovalDelaySeconds);
+        first.KillAfter(MapGenerator.REMOVAL_DELAY_SECONDS);
         first.Kill();
         Assert.False(first.SceneObject.ActiveSelf);
 
@@ -110,7 +110,7 @@ public sealed class MapGeneratorTests
         Assert.False(first.Pass);
 
         // The removal asked for in its earlier life must not take it away now.
-        play.Seconds(MapGenerator.RemovalDelaySeconds + 0.1f);
+        play.Seconds(MapGenerator.REMOVAL_DELAY_SECONDS + 0.1f);
         Assert.True(first.SceneObject.ActiveSelf);
         Assert.Same(first, generator.currentPart);
     }
@@ -153,7 +153,7 @@ public sealed class MapGeneratorTests
         play.Steps(1);
 
         generator.ClearMap();
-        play.Seconds(MapGenerator.RemovalDelaySeconds + 0.1f);
+        play.Seconds(MapGenerator.REMOVAL_DELAY_SECONDS + 0.1f);
 
         var parts = MapFixture.LiveParts(play);
         Assert.Equal(2, parts.Count);
@@ -243,7 +243,7 @@ public sealed class MapGeneratorTests
                 generator.loopZoneIndex = -1;
                 break;
             case "default loop index":
-                generator.loopZoneIndex = MapGenerator.DefaultLoopZoneIndex;
+                generator.loopZoneIndex = MapGenerator.DEFAULT_LOOP_ZONE_INDEX;
                 break;
             case "no zones":
                 generator.mapZones = [];
@@ -258,7 +258,7 @@ public sealed class MapGeneratorTests
                 generator.mapZones[2].map[1].basketPositions = [];
                 break;
             case "no basket":
-                var basket = generator.mapZones[0].map[0].SceneObject.Transform.Find(MapPartBuilder.BasketName)!;
+                var basket = generator.mapZones[0].map[0].SceneObject.Transform.Find(MapPartBuilder.BASKET_NAME)!;
                 basket.SetParent(null);
                 break;
             case "no start part":

@@ -249,7 +249,7 @@ public sealed class MapPartTests
         {
             // Each advance starts a blend and removes the part left behind once its delay has passed.
             generator.PlayNext();
-            play.Seconds(MapGenerator.RemovalDelaySeconds + 0.1f);
+            play.Seconds(MapGenerator.REMOVAL_DELAY_SECONDS + 0.1f);
             suctions.Clear();
             winds.Clear();
             play.World.FindObjectsOfType(suctions);

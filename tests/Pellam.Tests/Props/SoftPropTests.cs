@@ -62,7 +62,7 @@ public sealed class SoftPropTests
         var placed = play.Place(part.SceneObject, new Vector2(0f, 0f)).GetComponent<MapPart>()!;
 
         // The part's own ground holds the blob up either way; only on the ground layer does it count as ground.
-        placed.Transform.Find(MapPartBuilder.GroundName)!.SceneObject.Layer = withGround ? GameStage.GroundLayer : 0;
+        placed.Transform.Find(MapPartBuilder.GROUND_NAME)!.SceneObject.Layer = withGround ? GameStage.GROUND_LAYER : 0;
         placed.Activate(true);
         var blob = placed.SceneObject.GetComponentInChildren<SoftBody>()!;
         var hop = placed.SceneObject.GetComponentInChildren<BlobBehaviour>()!;

@@ -48,6 +48,22 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_list_that_nothing_changed_is_read_and_left_as_it_is()
+    {
+        var file = Path.Combine(data, AssetList.FILE_NAME);
+        Directory.CreateDirectory(data);
+        const string kept = """
+            // written by an earlier run
+            {"manifestVersion": 2, "list": [{"path": "items", "variant": "", "version": 3}, null,],}
+            """;
+        File.WriteAllText(file, kept);
+        using var test = Start(null);
+        Assert.Equal(["Base Item", "Shipped Item"], Items());
+        Assert.False(test.Logged(LogLevel.Warning, "cannot be read"));
+        Assert.Equal(kept, File.ReadAllText(file));
+    }
+
+    [Fact]
     public async Task A_service_that_offers_no_bundles_is_no_error()
     {
         await using var live = await LiveService.StartAsync(folder: service);

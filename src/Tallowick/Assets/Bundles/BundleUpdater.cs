@@ -27,6 +27,10 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
     // A content server that offers no bundles at all (its list is not found) is used no further this run.
     private bool serverOffersNone;
 
+    // The device's list needs writing only when it was missing or unreadable, or a version changed: writing
+    // it unchanged would cost the first frame the serializer's start-up on every launch.
+    private bool listChanged = true;
+
     private bool Offline => manager.forceOffline || string.IsNullOrEmpty(baseUrl) || serverOffersNone;
 
     public IEnumerator Run()
@@ -44,7 +48,10 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
         }
 
         yield return UpdateBundles();
-        SaveAssetBundleList(manager.localUpdateList!);
+        if (listChanged)
+        {
+            SaveAssetBundleList(manager.localUpdateList!);
+        }
     }
 
     /// <summary>Writes "AssetList.json" in the data folder.</summary>
@@ -75,6 +82,7 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
             try
             {
                 local = AssetList.FromJson(File.ReadAllText(localFile));
+                listChanged = false;
             }
             catch (Exception exception) when (exception is JsonException or IOException)
             {
@@ -237,6 +245,7 @@ internal sealed class BundleUpdater(AssetManager manager, string persistentFolde
             if (bundle is not null)
             {
                 manager.localUpdateList!.SetVersion(path, entry.version);
+                listChanged = true;
                 manager.CompletedTasks++;
             }
             else

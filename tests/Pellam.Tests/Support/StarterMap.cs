@@ -1,19 +1,21 @@
 using System.Numerics;
 using Engine.Physics2D;
 
+namespace Pellam.Tests.Support;
+
 /// <summary>
-/// A small map to play and test with until the real zones arrive: a start part, a warm-up zone kept in
-/// order, then a windy zone and a suction zone that shuffle and loop forever.
+/// A small map built in code for the map tests: a start part, a warm-up zone kept in order, then a windy
+/// zone and a suction zone that shuffle and loop forever.
 /// </summary>
 public static class StarterMap
 {
-    public const int LoopZoneIndex = 1;
+    public const int LOOP_ZONE_INDEX = 1;
 
     /// <summary>Fills the generator's map; <paramref name="killGift"/> is what the kill zones call.</summary>
     public static void Apply(MapGenerator generator, LayerMask giftLayers, Action<Collider2D?>? killGift = null)
     {
         generator.startPartTemplate = Part("Start", giftLayers, killGift, basket: [new(2.5f, 1.5f)], pines: [-4f]);
-        generator.loopZoneIndex = LoopZoneIndex;
+        generator.loopZoneIndex = LOOP_ZONE_INDEX;
         generator.mapZones =
         [
             new MapZone
