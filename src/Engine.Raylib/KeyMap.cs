@@ -8,6 +8,29 @@ internal static class KeyMap
 {
     public static readonly KeyboardKey[] ToRaylib = Build();
 
+    /// <summary>By the desktop's key code: the engine's key, or None.</summary>
+    public static readonly KeyCode[] FromRaylib = Invert(ToRaylib);
+
+    private static KeyCode[] Invert(KeyboardKey[] map)
+    {
+        var highest = 0;
+        foreach (var key in map)
+        {
+            highest = Math.Max(highest, (int)key);
+        }
+
+        var inverse = new KeyCode[highest + 1];
+        for (var i = 1; i < map.Length; i++)
+        {
+            if (map[i] != 0)
+            {
+                inverse[(int)map[i]] = (KeyCode)i;
+            }
+        }
+
+        return inverse;
+    }
+
     private static KeyboardKey[] Build()
     {
         var map = new KeyboardKey[Enum.GetValues<KeyCode>().Length];

@@ -9,7 +9,9 @@ namespace Engine.Raylib;
 /// <summary>
 /// Runs a world in a desktop window: opens it, feeds the world the window's input and size, draws each
 /// frame and paces frames to the target rate (or the monitor's), and tells the world about focus,
-/// minimising and quitting.
+/// minimising and quitting. It fills the screen when the game asks (<see cref="Device.DeviceServices.FullScreen"/>)
+/// as a borderless window over the whole monitor at its own resolution (no change of display mode), and
+/// gives the window back its size and place when the game asks no more.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -18,6 +20,10 @@ public sealed class RaylibHost : IDisposable
     private bool focused = true;
     private bool minimised;
     private bool open;
+    private bool fullScreen;
+    private System.Numerics.Vector2 windowedPosition;
+    private int windowedWidth;
+    private int windowedHeight;
     private GameWorld? world;
 
     public RaylibHost(WindowOptions options)
@@ -38,6 +44,9 @@ public sealed class RaylibHost : IDisposable
     /// sets up the recorded frame here, and ends when it is over or left.
     /// </summary>
     public Func<GameWorld, bool>? BeforeFrame { get; set; }
+
+    /// <summary>Whether the window fills its monitor now.</summary>
+    public bool IsFullScreen => fullScreen;
 
     /// <summary>Called after each frame with the real seconds the frame's work took (not the wait).</summary>
     public event Action<double>? FrameFinished;
@@ -153,7 +162,12 @@ public sealed class RaylibHost : IDisposable
                 TrackWindowState(world);
             }
 
-            FollowRequestedOrientation(world);
+            FollowFullScreen(world);
+            if (!fullScreen)
+            {
+                FollowRequestedOrientation(world);
+            }
+
             if (BeforeFrame is { } before && !before(world))
             {
                 break;
@@ -208,6 +222,12 @@ public sealed class RaylibHost : IDisposable
             return;
         }
 
+        if (fullScreen)
+        {
+            // Leave the monitor as it was found, whatever closes the window.
+            SetFullScreen(false);
+        }
+
         Interface?.Dispose();
         Fonts?.Dispose();
         Renderer?.Dispose();
@@ -235,6 +255,42 @@ public sealed class RaylibHost : IDisposable
         var width = RL.GetScreenWidth();
         var height = RL.GetScreenHeight();
         world.Device.SafeArea = new System.Numerics.Vector4(0, 0, width, height);
+    }
+
+    /// <summary>Goes to or from full screen when the game's wish changed; a full screen cannot turn, so it shows its own shape.</summary>
+    private void FollowFullScreen(GameWorld world)
+    {
+        var wanted = world.Device.FullScreen;
+        if (wanted != fullScreen)
+        {
+            SetFullScreen(wanted);
+        }
+
+        if (fullScreen)
+        {
+            world.Device.ShowFixedScreen(RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+    }
+
+    private void SetFullScreen(bool wanted)
+    {
+        if (wanted)
+        {
+            windowedPosition = RL.GetWindowPosition();
+            windowedWidth = RL.GetScreenWidth();
+            windowedHeight = RL.GetScreenHeight();
+            var monitor = RL.GetCurrentMonitor();
+            RL.ToggleBorderlessWindowed();
+            fullScreen = true;
+            Log.Info($"Full screen on monitor {monitor + 1} at {RL.GetMonitorWidth(monitor)} x {RL.GetMonitorHeight(monitor)}.");
+            return;
+        }
+
+        RL.ToggleBorderlessWindowed();
+        fullScreen = false;
+        RL.SetWindowSize(windowedWidth, windowedHeight);
+        RL.SetWindowPosition((int)windowedPosition.X, (int)windowedPosition.Y);
+        Log.Info($"Back in a window at {windowedWidth} x {windowedHeight}.");
     }
 
     /// <summary>

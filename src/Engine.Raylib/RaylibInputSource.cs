@@ -23,6 +23,21 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
 
+        // A key pressed and let go between two frames is only in the queue of presses: report both halves.
+        var inverse = KeyMap.FromRaylib;
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            var key = code < inverse.Length ? inverse[code] : KeyCode.None;
+            if (key != KeyCode.None && !raw.KeyPresses.Contains(key))
+            {
+                raw.KeyPresses.Add(key);
+                if (!raw.KeysHeld[(int)key])
+                {
+                    raw.KeyReleases.Add(key);
+                }
+            }
+        }
+
         raw.MouseHeld[0] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         raw.MouseHeld[1] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         raw.MouseHeld[2] = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);

@@ -92,6 +92,12 @@ public sealed class DeviceServices
     /// <summary>The part of the screen free of notches and rounded corners, in pixels (x, y, width, height).</summary>
     public Vector4 SafeArea { get; set; } = new(0, 0, 540, 960);
 
+    /// <summary>
+    /// Whether the game asks to fill the whole screen; a window host follows it at the next frame, and back
+    /// in a window it has the size and place it had before. A headless run only keeps the wish.
+    /// </summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Keep the screen awake while playing.</summary>
     public bool NeverSleep { get; set; }
 
@@ -161,6 +167,26 @@ public sealed class DeviceServices
 
         Orientation = (DeviceOrientation)(int)RequestedOrientation;
         return (width, height);
+    }
+
+    /// <summary>
+    /// Sets <see cref="Orientation"/> to what a screen of <paramref name="width"/> x <paramref name="height"/>
+    /// pixels shows when it cannot turn (a full screen): the requested orientation when it has that shape,
+    /// else an allowed one of that shape, else that shape's usual one.
+    /// </summary>
+    public void ShowFixedScreen(int width, int height)
+    {
+        var portraitShape = height >= width;
+        var requested = RequestedOrientation;
+        var requestedPortrait = requested is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
+        var requestedLandscape = requested is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        if ((portraitShape && requestedPortrait) || (!portraitShape && requestedLandscape))
+        {
+            Orientation = (DeviceOrientation)(int)requested;
+            return;
+        }
+
+        Orientation = AutoRotatedOrientation(portraitShape);
     }
 
     public static string LanguageName(CultureInfo culture)

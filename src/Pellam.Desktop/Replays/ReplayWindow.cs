@@ -138,7 +138,9 @@ public sealed class ReplayWindow
 
         player.BeginFrame(world, clock);
         var (width, height) = player.Screen;
-        if (RL.GetScreenWidth() != width || RL.GetScreenHeight() != height)
+        // The window keeps the recorded size, so the picture is the one the player saw; full screen (when the
+        // run went full screen, so does its replay) shows it at the monitor's size instead.
+        if (!window.IsFullScreen && (RL.GetScreenWidth() != width || RL.GetScreenHeight() != height))
         {
             RL.SetWindowSize(width, height);
         }

@@ -3,12 +3,17 @@ using Engine.Scenes;
 using Tallowick.Control.UserInput.CrossPlatform;
 
 /// <summary>
-/// Aiming from the keyboard: holding space starts a throw, the arrow keys move the aim, and releasing
-/// space throws. It writes the same virtual axes and button the drag area does.
+/// Aiming from the keyboard: holding the throw key (space unless the player changed it) starts a throw, the
+/// aim keys (the arrows) move the aim, and releasing the throw key throws. It writes the same virtual axes
+/// and button the drag area does; a throw another device is aiming is left to it.
 /// </summary>
 public sealed class KeyboardThrow : Component, IFrameUpdate
 {
-    /// <summary>Axis units per second the arrows move the aim.</summary>
+    /// <summary>Where a throw from keys or a gamepad starts, in axis units: up and a little to the right.</summary>
+    public const float START_AIM_X = 0.35f;
+    public const float START_AIM_Y = 0.55f;
+
+    /// <summary>Axis units per second the aim keys move the aim.</summary>
     public float aimSpeed = 0.8f;
     public string fireKey = "Fire1";
     public string horizontalAxisName = "Horizontal";
@@ -33,11 +38,11 @@ public sealed class KeyboardThrow : Component, IFrameUpdate
     public void OnFrame()
     {
         var input = World.Input;
-        if (input.GetKeyDown(KeyCode.Space))
+        if (!aiming && ControlMap.KeyDown(input, ControlAction.Throw) && !VirtualInputRegistry.GetButton(fireKey))
         {
             aiming = true;
-            x = 0.35f;
-            y = 0.55f;
+            x = START_AIM_X;
+            y = START_AIM_Y;
             VirtualInputRegistry.SetButtonDown(fireKey);
         }
 
@@ -47,22 +52,22 @@ public sealed class KeyboardThrow : Component, IFrameUpdate
         }
 
         var delta = aimSpeed * World.Time.UnscaledDeltaTime;
-        if (input.GetKey(KeyCode.Right))
+        if (ControlMap.KeyHeld(input, ControlAction.AimRight))
         {
             x += delta;
         }
 
-        if (input.GetKey(KeyCode.Left))
+        if (ControlMap.KeyHeld(input, ControlAction.AimLeft))
         {
             x -= delta;
         }
 
-        if (input.GetKey(KeyCode.Up))
+        if (ControlMap.KeyHeld(input, ControlAction.AimUp))
         {
             y += delta;
         }
 
-        if (input.GetKey(KeyCode.Down))
+        if (ControlMap.KeyHeld(input, ControlAction.AimDown))
         {
             y -= delta;
         }
@@ -73,7 +78,7 @@ public sealed class KeyboardThrow : Component, IFrameUpdate
         y = aim.Y;
         VirtualInputRegistry.SetAxis(horizontalAxisName, x);
         VirtualInputRegistry.SetAxis(verticalAxisName, y);
-        if (input.GetKeyUp(KeyCode.Space))
+        if (ControlMap.KeyUp(input, ControlAction.Throw) || !ControlMap.KeyHeld(input, ControlAction.Throw))
         {
             aiming = false;
             VirtualInputRegistry.SetButtonUp(fireKey);

@@ -147,7 +147,7 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
         GameScenes.GoTo(World, GameScenes.Menu);
     }
 
-    /// <summary>Escape or the pause button: the run stops where it is (a throw being aimed is called off).</summary>
+    /// <summary>The pause key or button (Escape, Start) or the pause button on screen: the run stops where it is (a throw being aimed is called off).</summary>
     public void Pause()
     {
         if (!Playing || Paused || leaving)
@@ -171,7 +171,7 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
         screens?.pause?.Show();
     }
 
-    /// <summary>"Resume", or Escape again: the run carries on from where it stopped.</summary>
+    /// <summary>"Resume", or the pause key or button again: the run carries on from where it stopped.</summary>
     public void Resume()
     {
         if (!Paused)
@@ -192,7 +192,7 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
 
     public void OnFrame()
     {
-        if (World.Input.GetKeyDown(Engine.Input.KeyCode.Escape))
+        if (ControlMap.Pressed(World.Input, ControlAction.Pause))
         {
             if (Paused)
             {

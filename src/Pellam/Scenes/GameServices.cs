@@ -46,6 +46,7 @@ public static class GameServices
         // The player's frame rate and quality, restored before the first frame.
         services.AddComponent<Tallowick.UI.FPSControl>().defaultFPS = TargetFrameRate;
         services.AddComponent<Tallowick.UI.QualityControl>().desiredValue = Tallowick.UI.QualityLevels.Highest;
+        services.AddComponent<FullScreenControl>();
 
         // One popup queue for the whole run: an achievement completed while the content loads has already
         // made it on demand; a second one would be refused.

@@ -155,6 +155,7 @@ public static class GameStage
         controllerComponent.thrower = thrower;
         controllerComponent.throwDisplay = display;
         playerObject.AddComponent<KeyboardThrow>();
+        playerObject.AddComponent<GamepadThrow>();
         playerObject.AddComponent<HeldGiftPreview>().thrower = thrower;
         scene.Add(playerObject);
         return controllerComponent;

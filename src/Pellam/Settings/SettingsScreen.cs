@@ -9,7 +9,7 @@ using Tallowick.UI;
 /// <summary>
 /// The settings screen over whatever scene is open: the language (switched at once everywhere), music
 /// and sound volumes and mute through the game's mixer, the frame rate, the graphics quality, and the
-/// hints shown again, and the advertising notice. Every choice is stored at once and restored at the next
+/// hints shown again, full screen, the controls (a screen of their own), and the advertising notice. Every choice is stored at once and restored at the next
 /// launch. Other sections (an account) join it as rows under the built-in ones.
 /// </summary>
 public sealed class SettingsScreen : Component, IFrameUpdate
@@ -29,6 +29,12 @@ public sealed class SettingsScreen : Component, IFrameUpdate
     public Button? lowQuality;
     public Button? highQuality;
     public UiText? messageText;
+    public Button? fullScreenButton;
+    public UiText? fullScreenLabel;
+
+    /// <summary>The keys and gamepad buttons, opened from its row (<see cref="controlsButton"/>) over this screen.</summary>
+    public ControlsScreen? controls;
+    public Button? controlsButton;
 
     /// <summary>Where more rows go, below the built-in ones; <see cref="SettingsScreenBuilder.AddRow"/> places them.</summary>
     public SceneObject? rows;
@@ -64,6 +70,7 @@ public sealed class SettingsScreen : Component, IFrameUpdate
 
     public void Close()
     {
+        controls?.Close();
         panel?.Hide();
         onClosed.Invoke();
     }
@@ -91,6 +98,17 @@ public sealed class SettingsScreen : Component, IFrameUpdate
             UiBuild.ShowChosen(muteButton, muted);
         }
 
+        var full = World.Device.FullScreen;
+        if (fullScreenLabel is not null)
+        {
+            fullScreenLabel.Text = Localization.Get(full ? "STR_ON" : "STR_OFF");
+        }
+
+        if (fullScreenButton is not null)
+        {
+            UiBuild.ShowChosen(fullScreenButton, full);
+        }
+
         var rate = World.Time.TargetFrameRate;
         ShowPair(lowFrameRate, highFrameRate, rate == FPSControl.LOW_FPS);
         ShowPair(lowQuality, highQuality, QualityLevels.Current == 0);
@@ -115,6 +133,24 @@ public sealed class SettingsScreen : Component, IFrameUpdate
 
         Refresh();
     }
+
+    /// <summary>Full screen on or off; the window follows at the next frame and the choice is kept.</summary>
+    public void ToggleFullScreen()
+    {
+        if (World.FindObjectOfType<FullScreenControl>() is { } control)
+        {
+            control.Toggle();
+        }
+        else
+        {
+            World.Device.FullScreen = !World.Device.FullScreen;
+        }
+
+        Refresh();
+    }
+
+    /// <summary>The keys and gamepad buttons, over this screen; its "Back" comes back here.</summary>
+    public void OpenControls() => controls?.Open();
 
     public void SetLowFrameRate(bool low)
     {
@@ -172,11 +208,13 @@ public sealed class SettingsScreen : Component, IFrameUpdate
     {
         Live = this;
         Localization.OnLanguageChanged += Refresh;
+        FullScreenControl.OnChanged += Refresh;
     }
 
     protected override void OnDestroy()
     {
         Localization.OnLanguageChanged -= Refresh;
+        FullScreenControl.OnChanged -= Refresh;
         if (ReferenceEquals(Live, this))
         {
             Live = null;

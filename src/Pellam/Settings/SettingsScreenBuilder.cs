@@ -19,6 +19,9 @@ public static class SettingsScreenBuilder
     public const float HeadTop = 190f;
     public const float FootHeight = 420f;
 
+    /// <summary>The tallest the card is drawn, in reference pixels: a taller one (many rows) is drawn smaller to fit the screen.</summary>
+    public const float MaxCardHeight = Canvas.DefaultReferenceHeight - 60f;
+
     private static readonly Color Dim = new(0.02f, 0.05f, 0.12f, 0.7f);
     private static readonly Color Panel = Palette.UiPanel;
     private static readonly Color Track = new(1f, 1f, 1f, 0.18f);
@@ -29,11 +32,7 @@ public static class SettingsScreenBuilder
         root.AddComponent<Canvas>().SortOrder = CanvasOrder;
         var screen = root.AddComponent<SettingsScreen>();
 
-        var overlay = UiBuild.Fill(root, "Settings");
-        UiBuild.Image(overlay, Sprite.Square, Dim).RaycastTarget = true;
-        var card = UiBuild.Rect(overlay, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(CardWidth, HeadTop + FootHeight));
-        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.05f }, Panel);
-        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(CardWidth - 80, 120)), "STR_SETTINGS", 90, Palette.UiText, bold: true);
+        var (overlay, card) = Card(root, "Settings", "STR_SETTINGS", HeadTop + FootHeight);
         screen.rows = UiBuild.Rect(card, "Rows", UiBuild.Top, new Vector2(0, -HeadTop), new Vector2(CardWidth - 60, 0));
 
         BuildLanguages(screen);
@@ -56,6 +55,17 @@ public static class SettingsScreenBuilder
         (screen.lowQuality, screen.highQuality) = Pair(quality, "STR_LOW", "STR_HIGH");
         screen.lowQuality.OnClick.AddListener(() => screen.SetLowQuality(true));
         screen.highQuality.OnClick.AddListener(() => screen.SetLowQuality(false));
+
+        var full = AddRow(screen, "Full Screen", "STR_FULL_SCREEN");
+        screen.fullScreenButton = UiBuild.Button(full, "Toggle", "STR_OFF", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ControlWidth, RowHeight), Palette.UiSoft, Palette.UiShadow);
+        screen.fullScreenLabel = screen.fullScreenButton.SceneObject.GetComponentInChildren<UiText>();
+        screen.fullScreenButton.OnClick.AddListener(screen.ToggleFullScreen);
+
+        var controls = AddRow(screen, "Controls", "STR_CONTROLS");
+        var change = UiBuild.Button(controls, "Change", "STR_CHANGE_CONTROLS", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ControlWidth, RowHeight), Palette.UiSoft, Palette.UiShadow);
+        change.OnClick.AddListener(screen.OpenControls);
+        screen.controlsButton = change;
+        screen.controls = ControlsScreenBuilder.Build(scene);
 
         var hints = AddRow(screen, "Hints", "STR_TUTORIALS");
         var replay = UiBuild.Button(hints, "Replay", "STR_REPLAY_TUTORIALS", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(ControlWidth, RowHeight), Palette.UiSoft, Palette.UiShadow);
@@ -80,6 +90,20 @@ public static class SettingsScreenBuilder
     }
 
     /// <summary>
+    /// The dimmed full-screen backdrop (it takes every touch, so nothing below reacts) and the centred card of
+    /// <paramref name="height"/> reference pixels with its heading, as the settings and the screens they open look.
+    /// </summary>
+    public static (SceneObject Overlay, SceneObject Card) Card(SceneObject root, string name, string headingKey, float height)
+    {
+        var overlay = UiBuild.Fill(root, name);
+        UiBuild.Image(overlay, Sprite.Square, Dim).RaycastTarget = true;
+        var card = UiBuild.Rect(overlay, "Card", UiBuild.Centre, Vector2.Zero, new Vector2(CardWidth, height));
+        UiBuild.Image(card, new Sprite(ShapeKind.RoundedRectangle) { CornerRadius = 0.05f }, Panel);
+        UiBuild.Label(UiBuild.Rect(card, "Heading", UiBuild.Top, new Vector2(0, -40), new Vector2(CardWidth - 80, 120)), headingKey, 90, Palette.UiText, bold: true);
+        return (overlay, card);
+    }
+
+    /// <summary>
     /// A new row at the end of the screen's rows, with <paramref name="labelKey"/> on its left (none for a
     /// row of its own making); the card grows to hold it. Sections such as an account join this way.
     /// </summary>
@@ -99,7 +123,10 @@ public static class SettingsScreenBuilder
         if (rows.Transform.Parent?.SceneObject is { } card)
         {
             var cardRect = UiRect.Of(card);
-            cardRect.SizeDelta = new Vector2(cardRect.SizeDelta.X, HeadTop + grown + FootHeight);
+            var cardHeight = HeadTop + grown + FootHeight;
+            cardRect.SizeDelta = new Vector2(cardRect.SizeDelta.X, cardHeight);
+            var fit = Math.Min(1f, MaxCardHeight / cardHeight);
+            card.Transform.LocalScale = new Vector2(fit, fit);
         }
 
         return row;

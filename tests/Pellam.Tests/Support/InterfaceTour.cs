@@ -24,6 +24,8 @@ public static class InterfaceTour
     {
         yield return new Step("menu", static _ => { }, static _ => { });
         yield return new Step("settings", static _ => SettingsScreen.OpenAny(), static _ => SettingsScreen.Live?.Close());
+        yield return new Step("controls", static _ => OpenControls(), static _ => SettingsScreen.Live?.Close());
+        yield return new Step("controls-waiting", static _ => OpenControls().ListenForButton(ControlAction.AimRight), static _ => SettingsScreen.Live?.Close());
         for (var tab = 0; tab < 3; tab++)
         {
             var index = tab;
@@ -63,6 +65,13 @@ public static class InterfaceTour
             SettingsScreen.Live?.Close();
             world.FindObjectOfType<GameDirector>()!.Resume();
         });
+    }
+
+    private static ControlsScreen OpenControls()
+    {
+        SettingsScreen.OpenAny();
+        SettingsScreen.Live!.OpenControls();
+        return SettingsScreen.Live.controls!;
     }
 
     private static MenuScreens Menu(GameWorld world) => world.FindObjectOfType<MenuScreens>()!;
