@@ -117,8 +117,8 @@ try
         var world = host.World;
         running = world;
         signals.Attach(world);
-        GameBoot.Compose(world, replay.Boot);
         var player = replay.Attach(world);
+        GameBoot.Compose(world, replay.Boot);
         GameBoot.Start(world, replay.Boot);
         Action<ManualClock> advance = clock => player.BeginFrame(world, clock);
         var frames = Math.Min(options.Frames ?? long.MaxValue, replay.Header.Frames);
@@ -154,12 +154,13 @@ try
         var worldOptions = replay.WorldOptions(clock);
         window.OpenWindow(worldOptions);
         var world = new GameWorld(worldOptions);
+        var player = replay.Attach(world);
         GameBoot.Compose(world, replay.Boot);
         world.MainThread.TakeOnCurrentThread();
         signals.Attach(world);
         window.Attach(world);
+        world.Input.Source = player;
         window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());
-        var player = replay.Attach(world);
         GameBoot.Start(world, replay.Boot);
         running = world;
         var startFrame = options.FromRound && replay.Header.Marks.TryGetValue(RunRecording.ROUND_START_MARK, out var round) ? round : 1;
@@ -176,11 +177,15 @@ try
     }
     else if (options.Headless)
     {
-        var host = GameBoot.Headless(boot);
+        // The one boot, with the recording begun before the game is composed (GameBoot.Headless, step by step).
+        var host = new HeadlessHost(GameBoot.WorldOptions(boot));
         var world = host.World;
         running = world;
         signals.Attach(world);
-        recording!.Attach(world);
+        recording!.Begin(world);
+        GameBoot.Compose(world, boot);
+        GameBoot.Start(world, boot);
+        recording.Attach(world);
 
         var frames = options.Frames ?? CommandLine.DefaultHeadlessFrames;
         for (long i = 0; i < frames && !world.Device.QuitRequested; i++)
@@ -206,6 +211,7 @@ try
         var preparing = Task.Run(() =>
         {
             var made = new GameWorld(worldOptions);
+            recording!.Begin(made);
 
             // Reminders go to the desktop's notification service when the session has one.
             var sessionNotifier = FreedesktopNotifier.ForSession(worldOptions.ProductName);

@@ -13,7 +13,7 @@ namespace Engine.Replays;
 /// </summary>
 public sealed class ReplayRecorder : IInputSource
 {
-    /// <summary>Drift of the wall clock from the run's own time that is taken as the machine's clock moving.</summary>
+    /// <summary>Drift of the wall clock from a window run's own time that is taken as the machine's clock moving (a sleep, a clock set).</summary>
     public const double WallDriftSeconds = 2;
 
     private readonly GameWorld world;
@@ -292,6 +292,12 @@ public sealed class ReplayRecorder : IInputSource
 
     private long WallDrift()
     {
+        // On a manual clock the run's time is simulated: its wall clock is simulated time too, never the machine's.
+        if (world.Clock is not SteppedClock)
+        {
+            return WallOffsetSeconds;
+        }
+
         var drift = (DateTime.UtcNow - UtcNow).TotalSeconds;
         return Math.Abs(drift) < WallDriftSeconds ? WallOffsetSeconds : WallOffsetSeconds + (long)Math.Round(drift);
     }

@@ -74,7 +74,10 @@ public sealed class ReplaySetup : IDisposable
     public WorldOptions WorldOptions(Engine.Time.ManualClock clock) =>
         GameBoot.WorldOptions(Boot) with { Clock = clock, ScreenWidth = Header.ScreenWidth, ScreenHeight = Header.ScreenHeight };
 
-    /// <summary>Starts playing in <paramref name="world"/>: its input and wall clock come from the replay from now on.</summary>
+    /// <summary>
+    /// Starts playing in <paramref name="world"/>, made from <see cref="WorldOptions"/> and not yet composed: its
+    /// input and wall clock come from the replay from now on (a window host's input is replaced after it attaches).
+    /// </summary>
     public ReplayPlayer Attach(GameWorld world)
     {
         var player = new ReplayPlayer(Recording, world.Input.KeyCount);

@@ -44,16 +44,34 @@ public sealed class RunRecording
 
     public ReplayRecorder? Recorder { get; private set; }
 
-    /// <summary>Starts recording <paramref name="target"/>: between it and its input source, with the run's own wall clock.</summary>
-    public void Attach(GameWorld target)
+    /// <summary>
+    /// Starts recording <paramref name="target"/> as soon as it is made, before the game is composed in it: from
+    /// here on the game's wall clock is the run's own, which its replay reads alike.
+    /// </summary>
+    public void Begin(GameWorld target)
     {
         world = target;
         Recorder = new ReplayRecorder(target, target.Input.Source);
-        target.Input.Source = Recorder;
-        screenWidth = target.Rendering.ScreenWidth;
-        screenHeight = target.Rendering.ScreenHeight;
         var recorder = Recorder;
         Tallowick.Timing.WallClock.Current = new RunWallClock(() => recorder.UtcNow);
+    }
+
+    /// <summary>Puts the recorder between <paramref name="target"/> and the input source it has now (the window's, once attached).</summary>
+    public void Attach(GameWorld target)
+    {
+        if (Recorder is null || world != target)
+        {
+            Begin(target);
+        }
+
+        if (target.Input.Source != Recorder)
+        {
+            Recorder!.Inner = target.Input.Source;
+            target.Input.Source = Recorder;
+        }
+
+        screenWidth = target.Rendering.ScreenWidth;
+        screenHeight = target.Rendering.ScreenHeight;
     }
 
     /// <summary>The run so far as a replay, ending as <paramref name="outcome"/> says (null while it still runs).</summary>

@@ -35,7 +35,10 @@ public sealed class ReplayRoundTripTests : IDisposable
         Log.WriteToConsole = false;
         var boot = new GameBootOptions { DataPath = data, Seed = 11, FirstScene = GameScenes.Game };
         var recording = new RunRecording(identity, data, boot, online: false);
-        var host = GameBoot.Headless(boot);
+        var host = new HeadlessHost(GameBoot.WorldOptions(boot));
+        recording.Begin(host.World);
+        GameBoot.Compose(host.World, boot);
+        GameBoot.Start(host.World, boot);
         recording.Attach(host.World);
         var throws = new EventLog(GameTestWorld.Asset<GlobalEvent>("(Game) Throw"));
         // Up and to the right clears the first level; the others try the second until one misses and the run ends.
@@ -65,8 +68,8 @@ public sealed class ReplayRoundTripTests : IDisposable
         TallowickStartup.ResetForTests();
         using var setup = ReplaySetup.Open(path, identity, Content);
         var replay = new HeadlessHost(setup.WorldOptions(new ManualClock()));
-        GameBoot.Compose(replay.World, setup.Boot);
         var player = setup.Attach(replay.World);
+        GameBoot.Compose(replay.World, setup.Boot);
         GameBoot.Start(replay.World, setup.Boot);
         var rethrows = new EventLog(GameTestWorld.Asset<GlobalEvent>("(Game) Throw"));
         Action<ManualClock> advance = clock => player.BeginFrame(replay.World, clock);
@@ -76,6 +79,9 @@ public sealed class ReplayRoundTripTests : IDisposable
         }
 
         Assert.Equal(played, Ending(replay.World, rethrows.Raised.Count));
+
+        // The free gifts' and notices' clock in the replay is the recorded run's, not today's.
+        Assert.Equal(Engine.Replays.ReplayFormat.WallClock(new DateTime(setup.Header.StartUtcTicks, DateTimeKind.Utc), replay.World.Time.RealtimeSinceStartup, 0), Tallowick.Timing.WallClock.UtcNow);
         var replayed = new RunReport { Frames = player.Played };
         replayed.Describe(replay.World);
         Assert.Null(RunOutcome.Of(replayed).Differences(setup.RecordedOutcome!));
