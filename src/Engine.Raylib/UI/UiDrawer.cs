@@ -71,6 +71,10 @@ public sealed class UiDrawer : IDisposable
         }
 
         SetClip(false, default);
+        if (system.Focus.ShowsFocus)
+        {
+            DrawFocus(system.Focus);
+        }
     }
 
     public void Dispose() => ownTextures.Dispose();
@@ -181,6 +185,48 @@ public sealed class UiDrawer : IDisposable
                 break;
         }
     }
+
+    /// <summary>
+    /// The keyboard focus: a bright ring between two dark borders around the focused control, following its
+    /// shape (a capsule stays a capsule), over every canvas.
+    /// </summary>
+    private static void DrawFocus(FocusNavigator focus)
+    {
+        var area = focus.FocusArea;
+        if (area.Width <= 0 || area.Height <= 0)
+        {
+            return;
+        }
+
+        var roundness = focus.FocusSprite?.Shape switch
+        {
+            ShapeKind.Capsule or ShapeKind.Circle or ShapeKind.RingOutline => 1f,
+            ShapeKind.RoundedRectangle => Math.Clamp(focus.FocusSprite.CornerRadius * 2f, 0f, 1f),
+            _ => 0f,
+        };
+
+        var scale = focus.RingScale;
+        var (gap, edge, ring) = (focus.RingGap * scale, focus.EdgeWidth * scale, focus.RingWidth * scale);
+        var inner = Grow(area, gap);
+        DrawRing(inner, Grow(inner, edge * 2f + ring), roundness, ToRay(focus.EdgeColor));
+        DrawRing(Grow(inner, edge), Grow(inner, edge + ring), roundness, ToRay(focus.RingColor));
+    }
+
+    /// <summary>A band between two nested rectangles with the same rounding, drawn inward from the outer one.</summary>
+    private static void DrawRing(RectF inner, RectF outer, float roundness, RayColor color)
+    {
+        var thickness = (outer.Width - inner.Width) * 0.5f;
+        if (roundness <= 0f)
+        {
+            Raylib_cs.Raylib.DrawRectangleLinesEx(ToRay(outer), thickness, color);
+            return;
+        }
+
+        // Rounded outlines are drawn outside the rectangle given, with its corners' radius plus the thickness.
+        Raylib_cs.Raylib.DrawRectangleRoundedLinesEx(ToRay(inner), roundness, RoundedSegments * 2, thickness, color);
+    }
+
+    private static RectF Grow(RectF area, float by) => new(area.X - by, area.Y - by, area.Width + by * 2f, area.Height + by * 2f);
 
     private static unsafe void DrawEllipse(RectF area, RayColor tint)
     {

@@ -17,6 +17,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IE
     public const float DefaultCaretBlinkRate = 0.85f;
     public const float DefaultCaretWidth = 3f;
 
+    private long focusedFrame = -1;
     private char[] buffer = new char[16];
     private int length;
     private string? text = string.Empty;
@@ -308,6 +309,7 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IE
         }
 
         IsFocused = true;
+        focusedFrame = World.Time.FrameCount;
         originalText = Text;
         caret = anchor = length;
         CaretMoved();
@@ -354,7 +356,8 @@ public sealed class InputField : Selectable, IBeginDragHandler, IDragHandler, IE
 
     protected override void OnControlFrame()
     {
-        if (IsFocused)
+        // Keys of the frame the field was focused in belong to what focused it (Enter in the field before).
+        if (IsFocused && focusedFrame != World.Time.FrameCount)
         {
             ProcessKeys(World.Input);
         }

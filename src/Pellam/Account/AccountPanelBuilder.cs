@@ -31,6 +31,7 @@ public static class AccountPanelBuilder
         var panel = Build(screen, Vector2.Zero);
         var back = UiBuild.Button(panel.SceneObject, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 50), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         back.OnClick.AddListener(() => screen.SetActive(false));
+        UiBuild.Focus(screen, back);
         screen.SetActive(false);
 
         var open = UiBuild.Button(menu, "Account", "STR_ACCOUNT", new Vector2(0, 1), MenuButtonPosition, MenuButtonSize, Palette.UiSoft, Palette.UiShadow);
@@ -51,11 +52,15 @@ public static class AccountPanelBuilder
 
         var group = UiBuild.Rect(card, "Sign In", UiBuild.Top, new Vector2(0, -490), new Vector2(860, 440));
         panel.signInGroup = group;
-        panel.emailField = InputBox(group, "Email", "STR_ACCOUNT_EMAIL", 0, InputContentType.EmailAddress, EmailMaxLength, '\0');
-        panel.passwordField = InputBox(group, "Password", "STR_ACCOUNT_PASSWORD", -145, InputContentType.Standard, PasswordMaxLength, AccountPanel.PASSWORD_MASK);
-        panel.signInButton = UiBuild.Button(group, "Sign In Button", "STR_ACCOUNT_SIGN_IN", new Vector2(0, 0), new Vector2(0, 0), new Vector2(415, 130), Palette.UiAccent, Palette.UiAccentText);
+        var email = panel.emailField = InputBox(group, "Email", "STR_ACCOUNT_EMAIL", 0, InputContentType.EmailAddress, EmailMaxLength, '\0');
+        var password = panel.passwordField = InputBox(group, "Password", "STR_ACCOUNT_PASSWORD", -145, InputContentType.Standard, PasswordMaxLength, AccountPanel.PASSWORD_MASK);
+        var signIn = panel.signInButton = UiBuild.Button(group, "Sign In Button", "STR_ACCOUNT_SIGN_IN", new Vector2(0, 0), new Vector2(0, 0), new Vector2(415, 130), Palette.UiAccent, Palette.UiAccentText);
         panel.linkButton = UiBuild.Button(group, "Link Button", "STR_ACCOUNT_LINK", new Vector2(1, 0), new Vector2(0, 0), new Vector2(415, 130), Palette.UiSoft, Palette.UiShadow);
         panel.signOutButton = UiBuild.Button(card, "Sign Out Button", "STR_ACCOUNT_SIGN_OUT", UiBuild.Top, new Vector2(0, -520), new Vector2(560, 130), Palette.UiSoft, Palette.UiShadow);
+
+        // Enter goes on to the next step: from the address to the password, from the password to signing in.
+        email.OnSubmit.AddListener(_ => email.World.UI.Focus.Focus(password));
+        password.OnSubmit.AddListener(_ => password.World.UI.Focus.Focus(signIn));
         return panel;
     }
 

@@ -133,6 +133,7 @@ public static class GameAchievements
 
         var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 140), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
         back.OnClick.AddListener(() => screen.SetActive(false));
+        UiBuild.Focus(screen, back);
         screen.SetActive(false);
         return screen;
     }

@@ -98,6 +98,8 @@ public static class AdSurfaceBuilder
         Fit(view.messageText);
         view.callToAction = Keep(UiBuild.Button(panel, "Call To Action", string.Empty, UiBuild.Bottom, new Vector2(0, 200), new Vector2(600, 150), Palette.UiAccent, Palette.UiAccentText), "AD_OPEN_SHOP");
         view.callToAction.OnClick.AddListener(view.Click);
+        // Over a run too: the close button is reached by the keys once the countdown lets it show.
+        UiBuild.Focus(panel, view.closeButton, first: view.closeButton).Modal = true;
         panel.SetActive(false);
         return view;
     }
@@ -147,6 +149,7 @@ public static class AdSurfaceBuilder
         video.countdownText = UiBuild.Label(UiBuild.Rect(panel, "Countdown", UiBuild.Top, new Vector2(0, -40), new Vector2(300, 90)), string.Empty, 60, Palette.UiSoft, bold: true);
         var close = Keep(UiBuild.Button(panel, "Close", string.Empty, new Vector2(1, 1), new Vector2(-40, -150), new Vector2(320, 120), Palette.UiSoft, Palette.UiShadow), "AD_CLOSE");
         close.OnClick.AddListener(video.Close);
+        UiBuild.Focus(panel, close, first: close).Modal = true;
         video.titleText = UiBuild.Label(UiBuild.Rect(panel, "Title", UiBuild.Centre, new Vector2(0, -300), new Vector2(1000, 130)), string.Empty, 88, Palette.UiText, bold: true);
         video.messageText = UiBuild.Label(UiBuild.Rect(panel, "Message", UiBuild.Centre, new Vector2(0, -420), new Vector2(1000, 100)), string.Empty, 56, Palette.UiSoft);
         Fit(video.titleText);
@@ -170,6 +173,8 @@ public static class AdSurfaceBuilder
         keep.OnClick.AddListener(video.KeepWatching);
         var leave = Keep(UiBuild.Button(box, "Leave", string.Empty, UiBuild.Bottom, new Vector2(200, 50), new Vector2(340, 130), Palette.UiSoft, Palette.UiShadow), "AD_LEAVE");
         leave.OnClick.AddListener(video.SkipVideo);
+        // Back from the warning means watching on, as the safe answer.
+        UiBuild.Focus(warning, keep, first: keep).Modal = true;
         video.skipWarningPopup = warning;
         return video;
     }
@@ -194,6 +199,8 @@ public static class AdSurfaceBuilder
         accept.OnClick.AddListener(consent.OnAcceptTerms);
         var decline = Keep(UiBuild.Button(card, "Decline", string.Empty, UiBuild.Bottom, new Vector2(210, 60), new Vector2(380, 140), Palette.UiSoft, Palette.UiShadow), "AD_CONSENT_DECLINE");
         decline.OnClick.AddListener(consent.OnDeclineTerms);
+        // The focus starts on Decline and back declines: nothing is agreed to by a key that only meant "go away".
+        UiBuild.Focus(panel, decline, first: decline).Modal = true;
         panel.SetActive(false);
         return consent;
     }

@@ -52,6 +52,13 @@ public static class Palette
     /// <summary>Cards and popups: opaque, so nothing behind them (snow, the scenery) shows through.</summary>
     public static readonly Color UiPanel = new(0.11f, 0.16f, 0.29f, 1f);
 
+    /// <summary>
+    /// The keyboard focus: a white ring between dark borders. It stands out by brightness, not by hue, so it
+    /// reads on the gold and white buttons, the dark cards and the sky alike, in any colour vision.
+    /// </summary>
+    public static readonly Color UiFocus = Color.FromHex("#FFFFFF");
+    public static readonly Color UiFocusEdge = Color.FromHex("#0B1430");
+
     /// <summary>Messages that something worked (a purchase, a saved choice).</summary>
     public static readonly Color Success = Color.FromHex("#7CF29A");
 

@@ -74,6 +74,7 @@ public static class CustomizationScreenBuilder
         // High enough above the bottom edge to stay clear of the log console's button in either orientation.
         var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 170), new Vector2(400, 130), Palette.UiAccent, Palette.UiAccentText);
         back.OnClick.AddListener(screen.Close);
+        UiBuild.Focus(shop, back);
         screen.panel = shop.AddComponent<PanelFade>();
 
         // Last children of the canvas, so they are drawn over the shop and take the pointer first.

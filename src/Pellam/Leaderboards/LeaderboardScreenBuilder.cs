@@ -100,6 +100,7 @@ public static class LeaderboardScreenBuilder
 
         var back = Fit(UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(-320, 30), new Vector2(300, 110), Palette.UiSoft, Palette.UiShadow));
         back.OnClick.AddListener(screen.Close);
+        UiBuild.Focus(screenObject, back);
         screen.nameButton = Fit(UiBuild.Button(card, "Name", "STR_NICKNAME_CHANGE", UiBuild.Bottom, new Vector2(0, 30), new Vector2(300, 110), Palette.UiSoft, Palette.UiShadow));
         screen.shareButton = Fit(UiBuild.Button(card, "Share", "STR_SHARE", UiBuild.Bottom, new Vector2(320, 30), new Vector2(300, 110), Palette.UiAccent, Palette.UiAccentText));
 
@@ -145,6 +146,8 @@ public static class LeaderboardScreenBuilder
         popup.cancelButton = Fit(UiBuild.Button(card, "Cancel", "STR_CANCEL", UiBuild.Bottom, new Vector2(-215, 30), new Vector2(400, 110), Palette.UiSoft, Palette.UiShadow));
         popup.saveButton = Fit(UiBuild.Button(card, "Save", "STR_NICKNAME_SAVE", UiBuild.Bottom, new Vector2(215, 30), new Vector2(400, 110), Palette.UiAccent, Palette.UiAccentText));
         popup.profanityFilter = GameContent.Find<ProfanityFilter>(PROFANITY_ASSET);
+        // The field takes the focus, so a name can be typed at once; Enter saves it.
+        UiBuild.Focus(layer, popup.cancelButton, first: field);
         layer.SetActive(false);
         return popup;
     }
@@ -165,6 +168,9 @@ public static class LeaderboardScreenBuilder
         display.localToggle = Side(card, "Device", "STR_CONFLICT_DEVICE", -320, group, out display.localDataText, out display.localDataTimeText);
         display.serverToggle = Side(card, "Cloud", "STR_CONFLICT_CLOUD", -640, group, out display.serverDataText, out display.serverDataTimeText);
         display.selectButton = Fit(UiBuild.Button(card, "Keep", "STR_CONFLICT_KEEP", UiBuild.Bottom, new Vector2(0, 40), new Vector2(560, 130), Palette.UiAccent, Palette.UiAccentText));
+
+        // One side must be chosen: there is no way back that would leave the choice unmade.
+        UiBuild.Focus(layer, back: null, first: display.localToggle);
     }
 
     /// <summary>One side of the conflict: a switch card with its title, level and coins, and saved time.</summary>
@@ -196,6 +202,7 @@ public static class LeaderboardScreenBuilder
         popup.fallbackReward = Key.GetKey(FALLBACK_REWARD) as Entity;
         popup.messageText = Fit(Wrapped(UiBuild.Label(UiBuild.Rect(card, "Message", UiBuild.Top, new Vector2(0, -180), new Vector2(820, 200)), string.Empty, 50, Palette.UiText)));
         popup.okButton = Fit(UiBuild.Button(card, "OK", "STR_OK", UiBuild.Bottom, new Vector2(0, 40), new Vector2(400, 120), Palette.UiAccent, Palette.UiAccentText));
+        UiBuild.Focus(layer, popup.okButton, first: popup.okButton);
     }
 
     private static LeaderboardEntryDisplay EntryRow(SceneObject layout, int index)

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Scenes;
 
 /// <summary>
@@ -19,6 +20,8 @@ public sealed class ObjectRandomizer : Component
     /// <summary>All of the randomizer objects.</summary>
     public Randomizer[] randomizers = [];
 
+    private SeededRandom? random;
+
     public int Seed
     {
         get => seed;
@@ -32,7 +35,9 @@ public sealed class ObjectRandomizer : Component
             seed = World.Random.Next(0, int.MaxValue);
         }
 
-        var random = new Random(seed);
+        // Kept and seeded again, so a pooled part laying its decorations again allocates nothing.
+        var random = this.random ??= new SeededRandom(seed);
+        random.Reset(seed);
         for (var i = 0; i < randomizers.Length; i++)
         {
             var randomizer = randomizers[i];

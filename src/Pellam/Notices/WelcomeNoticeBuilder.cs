@@ -64,6 +64,7 @@ public static class WelcomeNoticeBuilder
 
         var next = UiBuild.Button(card, "Next", GameScreens.Translate("STR_OK"), UiBuild.Bottom, new Vector2(0, 50), new Vector2(420, 130), Palette.UiAccent, Palette.UiAccentText);
         next.OnClick.AddListener(notice.ShowNextWelcomeNotice);
+        UiBuild.Focus(dim, next, first: next);
         return notice;
     }
 

@@ -33,7 +33,8 @@ public sealed class BlobEyes : Component, IFrameUpdate
     public Vector2 m_PupilRightCentre;
     public Transform? m_LookTarget;
 
-    private readonly List<SceneObject> blobs = [];
+    // Room for the blobs of a few parts, so the first look around does not grow it.
+    private readonly List<SceneObject> blobs = new(16);
 
     protected override void OnStart()
     {

@@ -103,6 +103,7 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
 
     protected override void OnDestroy()
     {
+        World.UI.Focus.Suspended = false;
         for (var i = 0; i < handlers.Count; i++)
         {
             handlers[i].Destroy();
@@ -168,6 +169,7 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
             thrower.Enabled = false;
         }
 
+        UpdateKeyOwner();
         screens?.pause?.Show();
     }
 
@@ -188,11 +190,13 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
 
         screens?.pause?.Hide();
         screens?.pause?.SetPausable(Playing);
+        UpdateKeyOwner();
     }
 
     public void OnFrame()
     {
-        if (ControlMap.Pressed(World.Input, ControlAction.Pause))
+        // A screen that used the key for its own back (the pause screen's Resume, the settings' Back) has answered it.
+        if (ControlMap.Pressed(World.Input, ControlAction.Pause) && !World.UI.Focus.HandledBack)
         {
             if (Paused)
             {
@@ -328,7 +332,14 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
         }
 
         screens?.pause?.SetPausable(playing);
+        UpdateKeyOwner();
     }
+
+    /// <summary>
+    /// While a run is played the keys are the game's (Space throws, the arrows aim, Escape pauses) and no
+    /// menu button takes them; paused or at the end of a run, the screen on top does.
+    /// </summary>
+    private void UpdateKeyOwner() => World.UI.Focus.Suspended = Playing && !Paused && !leaving;
 
     private void ShowTutorial()
     {

@@ -29,6 +29,11 @@ public static class GameScenes
     public static void Register(GameWorld world)
     {
         GameScreens.Translate = static key => Tallowick.Localization.Localization.Get(key, key);
+        world.UI.Focus.RingColor = Palette.UiFocus;
+        world.UI.Focus.EdgeColor = Palette.UiFocusEdge;
+
+        // A rebinding waits for any key, arrows and Escape included: the menus leave them to it.
+        world.UI.Focus.Held = static () => ControlMap.Listening;
         var physics = PhysicsWorld2D.Of(world);
         physics.Layers.SetName(GameTemplates.GiftLayer, GameTemplates.GiftLayerName);
         physics.Layers.SetName(GameStage.GROUND_LAYER, GameStage.GROUND_LAYER_NAME);

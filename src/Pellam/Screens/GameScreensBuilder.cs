@@ -87,6 +87,7 @@ public static class GameScreensBuilder
         menu.OnClick.AddListener(screens.onMenu.Invoke);
         var watch = UiBuild.Button(card, "Watch Replay", "STR_WATCH_REPLAY", UiBuild.Bottom, new Vector2(205, 60), new Vector2(380, 120), Palette.UiSoft, Palette.UiShadow);
         watch.OnClick.AddListener(ReplayHooks.WatchReplay);
+        UiBuild.Focus(fail, back: menu, first: retry);
         screens.failPanel = fail.AddComponent<PanelFade>();
         screens.pause = PauseScreenBuilder.Build(root, hud);
 

@@ -56,6 +56,8 @@ public static class MenuScreensBuilder
         var version = UiBuild.Label(UiBuild.Rect(start, "Version", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(300, 70)), string.Empty, 40, Palette.UiSoft, alignment: TextAlignment.Right);
         version.SceneObject.AddComponent<VersionText>();
 
+        // The start screen has no way back; the focus starts on Play.
+        UiBuild.Focus(start, back: null, first: play);
         screens.startPanel = start.AddComponent<PanelFade>();
         screens.startPanel.Snap(true);
         return screens;

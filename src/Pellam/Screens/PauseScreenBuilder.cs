@@ -35,7 +35,9 @@ public static class PauseScreenBuilder
         var screen = root.AddComponent<PauseScreen>();
         screen.buttons = column;
         screen.card = card;
-        AddButton(screen, "Resume", RESUME_KEY, Palette.UiAccent, Palette.UiAccentText).OnClick.AddListener(screen.onResume.Invoke);
+        var resume = AddButton(screen, "Resume", RESUME_KEY, Palette.UiAccent, Palette.UiAccentText);
+        resume.OnClick.AddListener(screen.onResume.Invoke);
+        UiBuild.Focus(root, back: resume, first: resume);
         AddButton(screen, "Settings", SETTINGS_KEY, Palette.UiSoft, Palette.UiShadow).OnClick.AddListener(static () => SettingsScreen.OpenAny());
         AddButton(screen, "Menu", MENU_KEY, Palette.UiSoft, Palette.UiShadow).OnClick.AddListener(screen.onMenu.Invoke);
         screen.panel = root.AddComponent<PanelFade>();

@@ -94,6 +94,19 @@ public static class UiBuild
         return item.AddComponent<Button>();
     }
 
+    /// <summary>
+    /// Makes <paramref name="screen"/> a screen the keyboard and pad move through: the focus starts on
+    /// <paramref name="first"/> (the first control in reading order when null), and Escape or the pad's
+    /// back button presses <paramref name="back"/>, as a click on it would.
+    /// </summary>
+    public static FocusScope Focus(SceneObject screen, Button? back, Selectable? first = null)
+    {
+        var scope = screen.GetComponent<FocusScope>() ?? screen.AddComponent<FocusScope>();
+        scope.BackButton = back;
+        scope.FirstSelected = first;
+        return scope;
+    }
+
     /// <summary>Shows a choice (a tab, a language, an option) as chosen, in the accent colour, or not.</summary>
     public static void ShowChosen(Button button, bool chosen)
     {

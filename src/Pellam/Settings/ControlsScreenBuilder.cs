@@ -65,6 +65,7 @@ public static class ControlsScreenBuilder
         var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(215, 160), new Vector2(400, 130), Palette.UiAccent, Palette.UiAccentText);
         back.OnClick.AddListener(screen.Close);
         screen.backButton = back;
+        UiBuild.Focus(overlay, back);
 
         screen.panel = overlay.AddComponent<PanelFade>();
         screen.panel.Snap(false);

@@ -83,6 +83,7 @@ public static class SettingsScreenBuilder
         // High enough above the screen's bottom edge to stay clear of the log console's button when turned.
         var back = UiBuild.Button(card, "Back", "STR_BACK", UiBuild.Bottom, new Vector2(0, 160), new Vector2(400, 130), Palette.UiAccent, Palette.UiAccentText);
         back.OnClick.AddListener(screen.Close);
+        UiBuild.Focus(overlay, back);
 
         screen.panel = overlay.AddComponent<PanelFade>();
         screen.panel.Snap(false);

@@ -11,7 +11,9 @@ namespace Tallowick.UI;
 
 /// <summary>
 /// A modal message in the scene, one per popup type. Data asking for this type is shown with its title,
-/// message, icon, sound, buttons and extra content; every showing starts from a cleared popup.
+/// message, icon, sound, buttons and extra content; every showing starts from a cleared popup. It takes
+/// the keyboard focus while shown (on its confirm button), and "back" answers it as its cancel button
+/// does, or as its only button does, or simply closes it.
 /// </summary>
 public class Popup : DisplayBehaviour
 {
@@ -48,6 +50,7 @@ public class Popup : DisplayBehaviour
     private bool subscribed;
     private Action<IPopupData>? showHandler;
     private Action<IPopupData>? hideHandler;
+    private FocusScope? focusScope;
 
     public Popup()
     {
@@ -175,6 +178,11 @@ public class Popup : DisplayBehaviour
             AddAdditionalContent(additionalContent);
         }
 
+        if (focusScope is not null)
+        {
+            focusScope.FirstSelected = onConfirm is not null ? confirmButton : cancelButton;
+        }
+
         Show(titleText, messageText, iconSprite, clip);
     }
 
@@ -232,6 +240,25 @@ public class Popup : DisplayBehaviour
     /// <summary>Hides whatever is shown (for a close control).</summary>
     public void HideCurrent() => ApplicationRoutines.Start(HideRoutine());
 
+    /// <summary>Escape or the pad's back button: the cancel button when there is one, else the only button, else a plain close.</summary>
+    public void GoBack()
+    {
+        if (Shows(cancelButton))
+        {
+            cancelButton!.OnSubmit(World.UI);
+        }
+        else if (Shows(confirmButton))
+        {
+            confirmButton!.OnSubmit(World.UI);
+        }
+        else
+        {
+            HideCurrent();
+        }
+    }
+
+    private static bool Shows(Button? button) => button is not null && button.SceneObject.ActiveInHierarchy && button.IsInteractable();
+
     public void AddAdditionalContent(SceneObject? additionalContent)
     {
         if (additionalContent is null || additionalContentParent is null)
@@ -285,6 +312,8 @@ public class Popup : DisplayBehaviour
     {
         base.OnCreate();
         Register(atStart: false);
+        focusScope = GetComponent<FocusScope>() ?? SceneObject.AddComponent<FocusScope>();
+        focusScope.OnBack.AddListener(GoBack);
     }
 
     protected override void OnStart()

@@ -175,7 +175,7 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
-    public void SubmitClicksTheSelectedButton()
+    public void EnterPressesTheFocusedButtonOfAScreenButNeverOneThatIsOnlySelected()
     {
         var ui = new UiFixture();
         var clicks = 0;
@@ -183,15 +183,29 @@ public sealed class PointerRoutingTests
         button.OnClick.AddListener(() => clicks++);
         ui.Host.Step();
 
+        // Selected by a click or by code, outside any screen: the keys belong to the game.
         button.Select();
-        ui.Input.PressKey(Engine.Input.KeyCode.Enter);
-        ui.Host.Step();
-        ui.Input.ReleaseKey(Engine.Input.KeyCode.Enter);
-        ui.Host.Step();
+        TapKey(ui, Engine.Input.KeyCode.Enter);
+        Assert.Equal(0, clicks);
 
+        // On a screen, once a key was used, the focus shows on its button and Enter presses it.
+        ui.Canvas.SceneObject.AddComponent<FocusScope>();
+        ui.Host.Step();
+        Assert.True(ui.World.UI.Focus.ShowsFocus);
+        TapKey(ui, Engine.Input.KeyCode.Enter);
         Assert.Equal(1, clicks);
+
         ui.Tap(new Vector2(900, 900));
         Assert.Null(ui.World.UI.Selected);
+        Assert.False(ui.World.UI.Focus.ShowsFocus);
+    }
+
+    private static void TapKey(UiFixture ui, Engine.Input.KeyCode key)
+    {
+        ui.Input.PressKey(key);
+        ui.Host.Step();
+        ui.Input.ReleaseKey(key);
+        ui.Host.Step();
     }
 
     [Fact]

@@ -13,8 +13,8 @@ namespace Engine.UI.Events;
 /// drag, drag end, enter, exit and scroll to the top-most graphic that takes the pointer: canvases in
 /// sort order, then later graphics (children, later siblings) above earlier ones. A handler is looked
 /// for on the hit object and then up its parents. A canvas group that does not block lets the pointer
-/// through to what lies below. It also keeps the selected object (keyboard focus) and sends it Submit
-/// and Cancel.
+/// through to what lies below. It also keeps the selected object (keyboard focus); its
+/// <see cref="Focus"/> moves that focus with the keys and the pad and presses the focused control.
 /// </summary>
 public sealed class UiEventSystem
 {
@@ -23,8 +23,6 @@ public sealed class UiEventSystem
 
     public const float DefaultDragThreshold = 10f;
     public const double DefaultMultiClickSeconds = 0.3;
-    public const string SubmitButton = "Submit";
-    public const string CancelButton = "Cancel";
     private const int MaximumPointers = 16;
 
     private readonly GameWorld world;
@@ -41,6 +39,7 @@ public sealed class UiEventSystem
     {
         this.world = world;
         eventData = new PointerEventData(this);
+        Focus = new FocusNavigator(this);
         for (var i = 0; i < pointers.Length; i++)
         {
             pointers[i] = new PointerState();
@@ -52,6 +51,9 @@ public sealed class UiEventSystem
     }
 
     public GameWorld World => world;
+
+    /// <summary>Menus by keyboard and gamepad: the focus among the controls of the screen on top.</summary>
+    public FocusNavigator Focus { get; }
 
     /// <summary>When false no pointer or key events are delivered (the pointer is then never over the interface).</summary>
     public bool Enabled { get; set; } = true;
@@ -221,8 +223,14 @@ public sealed class UiEventSystem
         var frame = world.Time.FrameCount;
         ProcessMouseHover(input, frame);
         ProcessTouches(input, frame);
-        ProcessKeys(input);
+
+        // A pointer that moves or presses hides the keyboard focus again.
+        var pointerUsed = input.TouchCount > 0 || (input.MousePresent && input.MouseDelta != Vector2.Zero);
+        Focus.Process(input, pointerUsed);
     }
+
+    /// <summary>Sends Submit to <paramref name="target"/>: a button clicks, a toggle flips, a dropdown opens.</summary>
+    internal void Submit(SceneObject target) => ExecuteSelection<ISubmitHandler>(target, static (h, s) => h.OnSubmit(s));
 
     private void ProcessMouseHover(InputSystem input, long frame)
     {
@@ -309,25 +317,6 @@ public sealed class UiEventSystem
                 state.Frame = frame;
                 Release(state, cancelled: true);
             }
-        }
-    }
-
-    private void ProcessKeys(InputSystem input)
-    {
-        if (Selected is null)
-        {
-            return;
-        }
-
-        var axes = input.Axes;
-        if (axes.IsDefined(SubmitButton) && axes.GetButtonDown(SubmitButton))
-        {
-            ExecuteSelection<ISubmitHandler>(Selected, static (h, s) => h.OnSubmit(s));
-        }
-
-        if (Selected is not null && axes.IsDefined(CancelButton) && axes.GetButtonDown(CancelButton))
-        {
-            ExecuteSelection<ICancelHandler>(Selected, static (h, s) => h.OnCancel(s));
         }
     }
 
