@@ -39,6 +39,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Draws the interface canvases over the world.</summary>
     public UI.UiDrawer? Interface { get; private set; }
 
+    /// <summary>
+    /// Runs before each frame, after the window's own state was read; returning false ends the loop. A replay
+    /// sets up the recorded frame here, and ends when it is over or left.
+    /// </summary>
+    public Func<GameWorld, bool>? BeforeFrame { get; set; }
+
     /// <summary>Whether the window fills its monitor now.</summary>
     public bool IsFullScreen => fullScreen;
 
@@ -48,16 +54,19 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; must run on the thread that will run the loop.</summary>
     public void Open(GameWorld world)
     {
-        OpenWindow(world.Device.ContentPath);
+        OpenWindow(world.Options);
         Attach(world);
     }
 
     /// <summary>
-    /// Opens the native window and loads the fonts from <paramref name="contentPath"/>, before any world is
-    /// given (one may be made on a worker meanwhile); must run on the thread that will run the loop.
+    /// Opens the native window titled with the product's name and loads the fonts from the content folder of
+    /// <paramref name="world"/>, before any world is given (one may be made on a worker meanwhile); must run
+    /// on the thread that will run the loop. Fails with <see cref="WindowUnavailableException"/> without a display.
     /// </summary>
-    public void OpenWindow(string contentPath)
+    public void OpenWindow(WorldOptions world)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        var contentPath = world.ContentPath;
         if (open)
         {
             return;
@@ -68,7 +77,7 @@ public sealed class RaylibHost : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            throw new InvalidOperationException("No display is available to open the game window: run it in a desktop session, under xvfb-run, or add --headless.");
+            throw new WindowUnavailableException("No display is available to open the game window: run it in a desktop session, under xvfb-run, or add --headless.");
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Error);
@@ -79,10 +88,10 @@ public sealed class RaylibHost : IDisposable
         }
 
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.InitWindow(options.Width, options.Height, world.ProductName);
         if (!RL.IsWindowReady())
         {
-            throw new InvalidOperationException("The game window could not be opened (is a display available? Use --headless without one).");
+            throw new WindowUnavailableException("The game window could not be opened (is a display available? Use --headless without one).");
         }
 
         open = true;
@@ -148,11 +157,20 @@ public sealed class RaylibHost : IDisposable
         while (!RL.WindowShouldClose() && !world.Device.QuitRequested && !world.IsQuitting)
         {
             var started = Stopwatch.GetTimestamp();
-            TrackWindowState(world);
+            if (options.ReportsWindowState)
+            {
+                TrackWindowState(world);
+            }
+
             FollowFullScreen(world);
             if (!fullScreen)
             {
                 FollowRequestedOrientation(world);
+            }
+
+            if (BeforeFrame is { } before && !before(world))
+            {
+                break;
             }
 
             var last = options.MaxFrames > 0 && frames == options.MaxFrames - 1;

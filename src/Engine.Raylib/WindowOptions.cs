@@ -1,10 +1,8 @@
 namespace Engine.Raylib;
 
-/// <summary>How the game window opens.</summary>
+/// <summary>How the game window opens; its title is the product's name from the world's options.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; init; } = "Pellam";
-
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
@@ -13,6 +11,12 @@ public sealed class WindowOptions
     public int TargetFrameRate { get; init; }
 
     public bool Resizable { get; init; } = true;
+
+    /// <summary>
+    /// Whether the world hears of the window's focus, minimising and size as they change; a replay gives it the
+    /// recorded ones instead.
+    /// </summary>
+    public bool ReportsWindowState { get; init; } = true;
 
     /// <summary>Stop after this many frames (0 runs until the window closes).</summary>
     public long MaxFrames { get; init; }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Engine.Core;
 
 namespace Pellam.Desktop;
 
@@ -38,6 +39,36 @@ public sealed class RunReport
     public double FirstFrameMs { get; set; }
 
     public List<string> Errors { get; set; } = [];
+
+    /// <summary>Adds what the game knows of the run in <paramref name="world"/>.</summary>
+    public void Describe(GameWorld world)
+    {
+        var director = world.FindObjectOfType<GameDirector>(includeInactive: true);
+        if (director?.controller is not { } controller)
+        {
+            return;
+        }
+
+        LevelsPassed = director.LevelsPassed;
+        BestLevel = controller.bestLevel.Value;
+        Score = controller.level.Value;
+        Coins = director.coins?.Value;
+        BestRun = director.BestRun;
+        if (director.map is { } map)
+        {
+            // In the map's order, so reports of different runs read alike.
+            var zones = new List<string>();
+            for (var i = 0; i < map.mapZones.Length; i++)
+            {
+                if (map.ZonesPlayed.Contains(map.mapZones[i].name) && !zones.Contains(map.mapZones[i].name))
+                {
+                    zones.Add(map.mapZones[i].name);
+                }
+            }
+
+            ZonesReached = zones;
+        }
+    }
 
     public void Write(string path)
     {

@@ -3,7 +3,6 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Physics2D;
-using Pellam.Desktop;
 
 namespace Pellam.Bench.Game;
 
@@ -29,10 +28,8 @@ public sealed class GameBenchmark : IBenchmark
         var folder = Directory.CreateTempSubdirectory("pellam-bench-").FullName;
         try
         {
-            var host = new HeadlessHost(new WorldOptions { DataPath = folder, Seed = 1 });
+            var host = GameBoot.Headless(new GameBootOptions { DataPath = folder, Seed = 1, Autoplay = true });
             var world = host.World;
-            world.Scenes.LoadScene(GameSetup.Configure(world));
-            GameSetup.StartAutoplay(world);
             host.Step(WarmFrames);
             Measure.Settle();
 

@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Raylib;
 using Engine.Tests.Window;
-using Pellam.Desktop;
 
 namespace Pellam.Bench.Game;
 
@@ -27,17 +26,17 @@ public sealed class WindowBenchmark : IBenchmark
         var folder = Directory.CreateTempSubdirectory("pellam-bench-window-").FullName;
         try
         {
-            var world = new GameWorld(new WorldOptions { DataPath = folder, Seed = 1 });
+            var boot = new GameBootOptions { DataPath = folder, Seed = 1, Autoplay = true };
+            var world = new GameWorld(GameBoot.WorldOptions(boot));
             var sample = new FrameSample(Frames);
             var frames = 0;
             var allocated = 0L;
             using (var window = new RaylibHost(new WindowOptions { MaxFrames = WarmFrames + Frames, TargetFrameRate = FrameRate }))
             {
                 window.Open(world);
-                var firstScene = GameSetup.Configure(world);
+                GameBoot.Compose(world, boot);
                 window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());
-                world.Scenes.LoadScene(firstScene);
-                GameSetup.StartAutoplay(world);
+                GameBoot.Start(world, boot);
                 window.FrameFinished += seconds =>
                 {
                     // From one frame's end to the next: the whole loop, drawing and pacing included.

@@ -37,14 +37,17 @@ public sealed partial class GameWorld
     public GameWorld(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        Options = options;
         Clock = options.Clock;
         Time = new FrameTime();
         Routines = new RoutineScheduler(Time);
         Scenes = new SceneManager(this);
         Rendering = new RenderingSystem { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
         Settings = options.DataPath is null ? new StoredSettings() : new StoredSettings(Path.Combine(options.DataPath, StoredSettings.DefaultFileName));
-        Device = new DeviceServices(options.DataPath ?? Path.Combine(Path.GetTempPath(), "pellam-memory"), options.ContentPath)
+        var dataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), options.ProductName.ToLowerInvariant() + "-memory");
+        Device = new DeviceServices(dataPath, options.ContentPath)
         {
+            ApplicationIdentifier = options.ApplicationIdentifier,
             SafeArea = new System.Numerics.Vector4(0, 0, options.ScreenWidth, options.ScreenHeight),
         };
         lastClock = startClock = lastSettingsSave = Clock.Now;
@@ -56,6 +59,9 @@ public sealed partial class GameWorld
 
     /// <summary>The world most recently created: what code without an object at hand (singletons, helpers) uses.</summary>
     public static GameWorld? Current { get; private set; }
+
+    /// <summary>What the world was made with (the product's name and identity among them).</summary>
+    public WorldOptions Options { get; }
 
     public IClock Clock { get; }
 
@@ -94,6 +100,12 @@ public sealed partial class GameWorld
 
     /// <summary>Real seconds between automatic saves of changed stored settings.</summary>
     public double SettingsSaveInterval { get; set; } = 5;
+
+    /// <summary>Raised as the host reports a change of focus, before the world hears of it (a recorder notes it for its replay).</summary>
+    public event Action<bool>? FocusChanging;
+
+    /// <summary>Raised as the host reports a pause or resume, before the world hears of it.</summary>
+    public event Action<bool>? PauseChanging;
 
     /// <summary>Set once quitting began; hosts end their loop.</summary>
     public bool IsQuitting { get; private set; }
@@ -181,6 +193,7 @@ public sealed partial class GameWorld
     /// <summary>The system paused (true) or resumed (false) the application; stored settings are written on pause.</summary>
     public void ApplicationPause(bool paused)
     {
+        PauseChanging?.Invoke(paused);
         applicationReceivers.BeginWalk();
         try
         {
@@ -205,6 +218,7 @@ public sealed partial class GameWorld
 
     public void ApplicationFocus(bool focused)
     {
+        FocusChanging?.Invoke(focused);
         applicationReceivers.BeginWalk();
         try
         {

@@ -2,9 +2,19 @@ using Engine.Time;
 
 namespace Engine.Core;
 
-/// <summary>How a world is set up: its clock, data and content folders, random seed and screen size.</summary>
-public sealed class WorldOptions
+/// <summary>
+/// How a world is set up: the product it runs (name and identity), its clock, data and content folders,
+/// random seed and screen size. A record, so a host that changes one setting copies the rest with
+/// <c>with</c> and never drops a new one.
+/// </summary>
+public sealed record WorldOptions
 {
+    /// <summary>The product's name as players see it: the window title, the session notifier's sender.</summary>
+    public string ProductName { get; init; } = "Game";
+
+    /// <summary>The product's identifier (reverse domain), as the service and the stores know it.</summary>
+    public string ApplicationIdentifier { get; init; } = "com.example.game";
+
     /// <summary>The clock the loop reads; a manual clock for tests and headless runs.</summary>
     public IClock Clock { get; init; } = new SystemClock();
 

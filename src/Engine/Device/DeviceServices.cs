@@ -14,7 +14,6 @@ namespace Engine.Device;
 /// </summary>
 public sealed class DeviceServices
 {
-    public const string ApplicationIdentifierDefault = "com.tallowick.pellam";
     private const string DeviceIdFileName = "device-id";
     private string? deviceId;
     private bool allowPortrait = true;
@@ -38,7 +37,8 @@ public sealed class DeviceServices
     /// <summary>The shipped, read-only content folder (data assets, fonts, sounds).</summary>
     public string ContentPath { get; }
 
-    public string ApplicationIdentifier { get; set; } = ApplicationIdentifierDefault;
+    /// <summary>The product's identifier; the world sets it from its options.</summary>
+    public string ApplicationIdentifier { get; set; } = string.Empty;
 
     public string ApplicationVersion { get; set; } =
         Assembly.GetEntryAssembly()?.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]

@@ -23,16 +23,7 @@ public sealed class HeadlessHost
         }
 
         Clock = new ManualClock();
-        var source = options ?? new WorldOptions();
-        World = new GameWorld(new WorldOptions
-        {
-            Clock = Clock,
-            DataPath = source.DataPath,
-            ContentPath = source.ContentPath,
-            Seed = source.Seed,
-            ScreenWidth = source.ScreenWidth,
-            ScreenHeight = source.ScreenHeight,
-        });
+        World = new GameWorld((options ?? new WorldOptions()) with { Clock = Clock });
         World.Input.Source = Input;
         FrameSeconds = frameSeconds;
         fittedOrientationVersion = World.Device.OrientationVersion;
@@ -53,6 +44,17 @@ public sealed class HeadlessHost
     {
         Clock.Advance(FrameSeconds);
         FollowRequestedOrientation();
+        World.Tick();
+    }
+
+    /// <summary>
+    /// Runs one frame after <paramref name="advance"/> advanced the clock: a replay moves it by the recorded time
+    /// and gives the world the recorded screen, after the host's own fitting, so the recorded one stands.
+    /// </summary>
+    public void Step(Action<ManualClock> advance)
+    {
+        FollowRequestedOrientation();
+        advance(Clock);
         World.Tick();
     }
 

@@ -8,8 +8,11 @@ public sealed class OfflineAdsData : DataAsset, IContentAsset
 {
     public OfflineAdsInfo[] offlineAdsInfo = [];
 
-    /// <summary>Picks the entries; tests replace it to choose one.</summary>
-    public Func<int, int> random = static count => Random.Shared.Next(count);
+    /// <summary>
+    /// Picks the entries, from the world's seeded random source so a replay shows the same house ads; tests
+    /// replace it to choose one.
+    /// </summary>
+    public Func<int, int> random = static count => (GameWorld.Current?.Random ?? Random.Shared).Next(count);
 
     /// <summary>An entry chosen uniformly at random, or null when there is none.</summary>
     public OfflineAdsInfo? GetRandomAdsInfo() => offlineAdsInfo.Length == 0 ? null : offlineAdsInfo[random(offlineAdsInfo.Length)];

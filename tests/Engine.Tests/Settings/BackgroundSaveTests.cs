@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Settings;
 
 namespace Engine.Tests.Settings;
@@ -48,38 +47,5 @@ public sealed class BackgroundSaveTests : IDisposable
         settings.SetInt("Level", 12);
         Assert.True(settings.Save());
         Assert.Equal(background, File.ReadAllBytes(SettingsPath));
-    }
-
-    /// <summary>
-    /// The real program, autoplaying headless (it saves every few seconds of game time, many times a real
-    /// second), killed outright again and again at moments spread over its saves: each time the file it
-    /// leaves reads back whole, with nothing kept aside.
-    /// </summary>
-    [Fact]
-    public void The_program_killed_at_any_moment_leaves_a_whole_settings_file()
-    {
-        Assert.SkipUnless(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Needs Unix signals.");
-        const int kill = 9;
-        var random = new Random(25);
-        for (var run = 0; run < 6; run++)
-        {
-            using var program = Desktop.ProgramProcess.Start("--headless", "--autoplay", "--frames", "100000000", "--seed", "1", "--data", folder);
-            var waited = Stopwatch.StartNew();
-            while (!File.Exists(SettingsPath) && waited.Elapsed < TimeSpan.FromSeconds(30))
-            {
-                Thread.Sleep(5);
-            }
-
-            Thread.Sleep(random.Next(0, 400));
-            program.Signal(kill);
-            program.WaitForExit();
-
-            var settings = new StoredSettings(SettingsPath);
-            Assert.Null(settings.CorruptFileKeptAt);
-            Assert.Null(settings.SaveBlockedReason);
-            Assert.True(settings.Count > 0);
-        }
-
-        Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
     }
 }

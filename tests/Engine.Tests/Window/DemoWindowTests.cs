@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Raylib;
-using Pellam.Desktop;
+using Engine.Tests.Demo;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -25,8 +25,7 @@ public sealed class DemoWindowTests
             using (var window = new RaylibHost(new WindowOptions { MaxFrames = 30, LastFrameScreenshotPath = shot }))
             {
                 window.Open(world);
-                GameSetup.Configure(world);
-                world.Scenes.LoadScene(Pellam.Desktop.Demo.DemoScene.Name);
+                DemoScene.Open(world);
                 window.Run(world);
             }
 
@@ -36,8 +35,8 @@ public sealed class DemoWindowTests
             {
                 Assert.Equal(540, image.Width);
                 Assert.Equal(960, image.Height);
-                AssertNear(Pellam.Desktop.Demo.DemoScene.Sky, RL.GetImageColor(image, 10, 10));
-                AssertNear(Pellam.Desktop.Demo.DemoScene.Ground, RL.GetImageColor(image, 10, 955));
+                AssertNear(DemoScene.Sky, RL.GetImageColor(image, 10, 10));
+                AssertNear(DemoScene.Ground, RL.GetImageColor(image, 10, 955));
 
                 // The button's capsule and the white title letters are drawn where the scene puts them.
                 AssertNear(Engine.Rendering.Color.FromHex("#F2A93B"), RL.GetImageColor(image, 150, 425));

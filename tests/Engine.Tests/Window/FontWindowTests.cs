@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Logging;
 using Engine.Raylib;
 using Engine.UI.Text;
-using Pellam.Desktop;
+using Engine.Tests.Demo;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Tests.Window;
@@ -35,8 +35,7 @@ public sealed class FontWindowTests
             using (var window = new RaylibHost(new WindowOptions { MaxFrames = 20, LastFrameScreenshotPath = shot }))
             {
                 window.Open(world);
-                GameSetup.Configure(world);
-                world.Scenes.LoadScene(Pellam.Desktop.Demo.DemoScene.Name);
+                DemoScene.Open(world);
                 window.Run(world);
             }
 

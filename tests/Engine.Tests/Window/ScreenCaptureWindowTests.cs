@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Raylib;
 using Engine.Rendering;
-using Pellam.Desktop;
+using Engine.Tests.Demo;
 using RL = Raylib_cs.Raylib;
 
 namespace Engine.Tests.Window;
@@ -26,15 +26,14 @@ public sealed class ScreenCaptureWindowTests
             using (var window = new RaylibHost(new WindowOptions { MaxFrames = 10 }))
             {
                 window.Open(world);
-                GameSetup.Configure(world);
-                world.Scenes.LoadScene(Pellam.Desktop.Demo.DemoScene.Name);
+                DemoScene.Open(world);
                 var frame = 0;
                 window.FrameFinished += _ =>
                 {
                     if (++frame == 8)
                     {
                         world.Rendering.RequestScreenCapture(new ScreenCaptureRequest(big, 2));
-                        world.Rendering.RequestScreenCapture(new ScreenCaptureRequest(clear, 1, Pellam.Desktop.Demo.DemoScene.Sky));
+                        world.Rendering.RequestScreenCapture(new ScreenCaptureRequest(clear, 1, DemoScene.Sky));
                     }
                 };
                 window.Run(world);

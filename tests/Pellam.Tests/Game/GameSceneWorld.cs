@@ -15,15 +15,10 @@ public sealed class GameSceneWorld : IDisposable
     public GameSceneWorld(string? dataPath = null, int seed = 1, string scene = GameScenes.Game, Uri? backend = null)
     {
         TallowickStartup.ResetForTests();
-        Tallowick.Backend.BackendManager.ServiceAddress = backend;
-        GameServices.Development = false;
         Log.WriteToConsole = false;
         ownsFolder = dataPath is null;
         DataPath = dataPath ?? Directory.CreateTempSubdirectory("pellam-game-").FullName;
-        Host = new HeadlessHost(new WorldOptions { DataPath = DataPath, ContentPath = Path.Combine(AppContext.BaseDirectory, "content"), Seed = seed });
-        TallowickStartup.Run(World, GameAssetTypes.Create());
-        GameScenes.Register(World);
-        World.Scenes.LoadScene(scene);
+        Host = GameBoot.Headless(new GameBootOptions { DataPath = DataPath, Seed = seed, Backend = backend, FirstScene = scene });
         Host.Step();
 
         // The main scenes bring their companion overlay in over the next few frames.

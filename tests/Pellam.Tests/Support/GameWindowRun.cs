@@ -22,18 +22,17 @@ public static class GameWindowRun
         }
 
         TallowickStartup.ResetForTests();
-        Tallowick.Backend.BackendManager.ServiceAddress = backend;
         var folder = Directory.CreateTempSubdirectory("pellam-window-").FullName;
         try
         {
             prepare?.Invoke(folder);
-            var world = new GameWorld(new WorldOptions { DataPath = folder, Seed = 5, ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+            var boot = new GameBootOptions { DataPath = folder, Seed = 5, Backend = backend, FirstScene = firstScene };
+            var world = new GameWorld(GameBoot.WorldOptions(boot));
             using (var window = new RaylibHost(new WindowOptions { MaxFrames = frames }))
             {
                 window.Open(world);
-                TallowickStartup.Run(world, GameAssetTypes.Create());
-                GameScenes.Register(world);
-                world.Scenes.LoadScene(firstScene);
+                GameBoot.Compose(world, boot);
+                GameBoot.Start(world, boot);
                 var frame = 0;
                 window.FrameFinished += _ => afterFrame(world, ++frame, folder);
                 window.Run(world);

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Engine.Settings;
 using Pellam.Desktop;
 
-namespace Engine.Tests.Desktop;
+namespace Pellam.Tests.Desktop;
 
 /// <summary>The program's way out: signals, a report it cannot write, bad arguments and missing content, each with its exit code.</summary>
 [UnsupportedOSPlatform("windows")]

@@ -1,6 +1,6 @@
 using Pellam.Desktop;
 
-namespace Engine.Tests.Program;
+namespace Pellam.Tests.Desktop;
 
 /// <summary>Which service a run talks to, as the command line decides it.</summary>
 public sealed class BackendOptionTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Scenes;
 
-namespace Pellam.Desktop.Demo;
+namespace Engine.Tests.Demo;
 
 /// <summary>Moves its object back and forth along a direction.</summary>
 public sealed class Bobber : Component, IFrameUpdate

@@ -5,7 +5,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Engine.UI.Text;
 
-namespace Pellam.Desktop.Demo;
+namespace Engine.Tests.Demo;
 
 /// <summary>
 /// A small interface screen for trying the widgets: a button slides a settings panel in and out; the

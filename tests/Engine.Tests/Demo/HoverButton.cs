@@ -5,7 +5,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace Pellam.Desktop.Demo;
+namespace Engine.Tests.Demo;
 
 /// <summary>A button drawn in the world: lights up under the pointer, darkens while pressed, counts clicks.</summary>
 public sealed class HoverButton : Component, IFrameUpdate

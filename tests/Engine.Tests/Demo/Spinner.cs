@@ -1,6 +1,6 @@
 using Engine.Scenes;
 
-namespace Pellam.Desktop.Demo;
+namespace Engine.Tests.Demo;
 
 /// <summary>Turns its object at a steady rate.</summary>
 public sealed class Spinner : Component, IFrameUpdate

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Scenes;
 using Engine.UI;
 
-namespace Pellam.Desktop.Demo;
+namespace Engine.Tests.Demo;
 
 /// <summary>Slides its rectangle between a hidden and a shown anchored position, eased, on unscaled time.</summary>
 public sealed class PanelSlide : Component, IFrameUpdate

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Engine.Tests.Desktop;
+namespace Pellam.Tests.Desktop;
 
 /// <summary>The real program started as its own process, from the test's output folder or a copy of it.</summary>
 internal sealed partial class ProgramProcess : IDisposable

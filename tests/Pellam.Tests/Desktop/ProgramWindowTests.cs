@@ -2,7 +2,7 @@ using System.Text.Json;
 using Engine.Tests.Window;
 using RL = Raylib_cs.Raylib;
 
-namespace Engine.Tests.Desktop;
+namespace Pellam.Tests.Desktop;
 
 public sealed class ProgramWindowTests : IDisposable
 {

@@ -2,10 +2,11 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Raylib;
 using Engine.Scenes;
-using Pellam.Desktop;
+using Engine.Tests.Demo;
+using Engine.Tests.Window;
 using RL = Raylib_cs.Raylib;
 
-namespace Engine.Tests.Window;
+namespace Pellam.Tests.Settings;
 
 public sealed class FullScreenWindowTests
 {
@@ -34,8 +35,8 @@ public sealed class FullScreenWindowTests
                 window.Open(world);
                 var keys = new KeysOverWindow(world.Input.Source!);
                 world.Input.Source = keys;
-                GameSetup.Configure(world);
-                world.Scenes.LoadScene(Pellam.Desktop.Demo.DemoScene.Name);
+                GameBoot.Compose(world, new GameBootOptions { DataPath = folder, Seed = 1 });
+                DemoScene.Open(world);
                 var control = new SceneObject("Full Screen").AddComponent<FullScreenControl>();
                 world.Scenes.KeepAcrossLoads(control.SceneObject);
                 var frame = 0;
@@ -88,9 +89,9 @@ public sealed class FullScreenWindowTests
                 Assert.Equal((1280, 1024), (image.Width, image.Height));
 
                 // The scene covers the whole screen: sky in the top corners, ground along the bottom.
-                AssertNear(Pellam.Desktop.Demo.DemoScene.Sky, RL.GetImageColor(image, 10, 10));
-                AssertNear(Pellam.Desktop.Demo.DemoScene.Sky, RL.GetImageColor(image, 1270, 10));
-                AssertNear(Pellam.Desktop.Demo.DemoScene.Ground, RL.GetImageColor(image, 1270, 1019));
+                AssertNear(DemoScene.Sky, RL.GetImageColor(image, 10, 10));
+                AssertNear(DemoScene.Sky, RL.GetImageColor(image, 1270, 10));
+                AssertNear(DemoScene.Ground, RL.GetImageColor(image, 1270, 1019));
             }
             finally
             {

@@ -3,7 +3,7 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace Pellam.Desktop.Demo;
+namespace Engine.Tests.Demo;
 
 /// <summary>
 /// The physics corner of the demo scene: a tray of edge colliders, boxes and balls dropped into it, a bar

@@ -2,7 +2,7 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace Pellam.Desktop.Demo;
+namespace Engine.Tests.Demo;
 
 /// <summary>Colours the zone's sprite while at least one collider overlaps its trigger.</summary>
 public sealed class TriggerZoneTint : Component, ITriggerHandler2D

@@ -1,24 +1,25 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
-using Tallowick;
 
-namespace Pellam.Desktop.Demo;
+namespace Engine.Tests.Demo;
 
-/// <summary>A small scene that shows the engine at work until the game itself arrives.</summary>
+/// <summary>A small scene that shows the engine at work in a real window: sprites, text, physics and the interface.</summary>
 public static class DemoScene
 {
     public const string Name = "Demo";
     public static readonly Color Sky = Color.FromHex("#7EC8F0");
     public static readonly Color Ground = Color.FromHex("#5DAA4A");
 
+    /// <summary>Registers the scene in <paramref name="world"/> and opens it.</summary>
+    public static void Open(Engine.Core.GameWorld world)
+    {
+        world.Scenes.Register(Name, Build);
+        world.Scenes.LoadScene(Name);
+    }
+
     public static void Build(Scene scene)
     {
-        var services = scene.CreateObject("Services");
-        services.AddComponent<ApplicationManager>();
-        services.AddComponent<Dispatcher>();
-        services.AddComponent<Tallowick.Assets.AssetManager>();
-
         var cameraObject = scene.CreateObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = 8f;
