@@ -39,6 +39,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Draws the interface canvases over the world.</summary>
     public UI.UiDrawer? Interface { get; private set; }
 
+    /// <summary>
+    /// Runs before each frame, after the window's own state was read; returning false ends the loop. A replay
+    /// sets up the recorded frame here, and ends when it is over or left.
+    /// </summary>
+    public Func<GameWorld, bool>? BeforeFrame { get; set; }
+
     /// <summary>Whether the window fills its monitor now.</summary>
     public bool IsFullScreen => fullScreen;
 
@@ -151,11 +157,20 @@ public sealed class RaylibHost : IDisposable
         while (!RL.WindowShouldClose() && !world.Device.QuitRequested && !world.IsQuitting)
         {
             var started = Stopwatch.GetTimestamp();
-            TrackWindowState(world);
+            if (options.ReportsWindowState)
+            {
+                TrackWindowState(world);
+            }
+
             FollowFullScreen(world);
             if (!fullScreen)
             {
                 FollowRequestedOrientation(world);
+            }
+
+            if (BeforeFrame is { } before && !before(world))
+            {
+                break;
             }
 
             var last = options.MaxFrames > 0 && frames == options.MaxFrames - 1;

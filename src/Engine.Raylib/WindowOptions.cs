@@ -12,6 +12,12 @@ public sealed class WindowOptions
 
     public bool Resizable { get; init; } = true;
 
+    /// <summary>
+    /// Whether the world hears of the window's focus, minimising and size as they change; a replay gives it the
+    /// recorded ones instead.
+    /// </summary>
+    public bool ReportsWindowState { get; init; } = true;
+
     /// <summary>Stop after this many frames (0 runs until the window closes).</summary>
     public long MaxFrames { get; init; }
 

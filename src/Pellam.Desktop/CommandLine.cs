@@ -19,6 +19,11 @@ public static class CommandLine
                               and the number keys that open scenes
           --report PATH       write a JSON summary of the run at exit
           --data DIR          keep stored settings and logs in DIR instead of the user's data folder
+          --record FILE       write this run's replay to FILE at exit (else to Replays/last.pellam-replay
+                              in the data folder, beside the replays of the four runs before)
+          --replay FILE       play the replay in FILE, in the window or with --headless (add --report to
+                              compare its summary with the recorded run's); played offline
+          --from-round        with --replay in the window: start at the last round the replay played
           --backend URL       use the game's service at URL (http or https) for accounts and leaderboards
           --offline           play without the game's service (the default for --headless without --backend)
           --help              show this text
@@ -88,6 +93,25 @@ public static class CommandLine
 
                     options.DataPath = data;
                     break;
+                case "--record":
+                    if (!TryValue(args, ref i, out var record, ref error))
+                    {
+                        return null;
+                    }
+
+                    options.RecordPath = record;
+                    break;
+                case "--replay":
+                    if (!TryValue(args, ref i, out var replay, ref error))
+                    {
+                        return null;
+                    }
+
+                    options.ReplayPath = replay;
+                    break;
+                case "--from-round":
+                    options.FromRound = true;
+                    break;
                 case "--offline":
                     options.Offline = true;
                     break;
@@ -114,6 +138,28 @@ public static class CommandLine
         if (options.Headless && options.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window: drop --headless (under a virtual screen, run with xvfb-run).";
+            return null;
+        }
+
+        if (options.ReplayPath is not null)
+        {
+            // A replay brings its own seed, player and start; it runs offline.
+            var clash = options.Seed is not null ? "--seed" : options.Autoplay ? "--autoplay" : options.RecordPath is not null ? "--record" : options.BackendAddress is not null ? "--backend" : options.Development ? "--dev" : null;
+            if (clash is not null)
+            {
+                error = $"--replay plays the run as it was recorded: drop {clash}.";
+                return null;
+            }
+
+            if (options.FromRound && options.Headless)
+            {
+                error = "--from-round is for watching a replay in the window: drop --headless.";
+                return null;
+            }
+        }
+        else if (options.FromRound)
+        {
+            error = "--from-round needs --replay FILE.";
             return null;
         }
 

@@ -27,9 +27,18 @@ public sealed class LaunchOptions
     /// <summary>The game's service to use; null starts one beside the game (window runs) or plays offline (headless runs).</summary>
     public Uri? BackendAddress { get; set; }
 
+    /// <summary>Where this run's replay is written at exit; null keeps it in the data folder's replays.</summary>
+    public string? RecordPath { get; set; }
+
+    /// <summary>A replay to play instead of a new run.</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>Watching a replay in the window from the start of its last round.</summary>
+    public bool FromRound { get; set; }
+
     /// <summary>Play without the game's service.</summary>
     public bool Offline { get; set; }
 
     /// <summary>Whether this run starts the service inside the program: a window run given neither an address nor --offline.</summary>
-    public bool StartsLocalBackend => !Offline && BackendAddress is null && !Headless;
+    public bool StartsLocalBackend => !Offline && BackendAddress is null && !Headless && ReplayPath is null;
 }

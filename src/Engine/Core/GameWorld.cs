@@ -101,6 +101,12 @@ public sealed partial class GameWorld
     /// <summary>Real seconds between automatic saves of changed stored settings.</summary>
     public double SettingsSaveInterval { get; set; } = 5;
 
+    /// <summary>Raised as the host reports a change of focus, before the world hears of it (a recorder notes it for its replay).</summary>
+    public event Action<bool>? FocusChanging;
+
+    /// <summary>Raised as the host reports a pause or resume, before the world hears of it.</summary>
+    public event Action<bool>? PauseChanging;
+
     /// <summary>Set once quitting began; hosts end their loop.</summary>
     public bool IsQuitting { get; private set; }
 
@@ -187,6 +193,7 @@ public sealed partial class GameWorld
     /// <summary>The system paused (true) or resumed (false) the application; stored settings are written on pause.</summary>
     public void ApplicationPause(bool paused)
     {
+        PauseChanging?.Invoke(paused);
         applicationReceivers.BeginWalk();
         try
         {
@@ -211,6 +218,7 @@ public sealed partial class GameWorld
 
     public void ApplicationFocus(bool focused)
     {
+        FocusChanging?.Invoke(focused);
         applicationReceivers.BeginWalk();
         try
         {

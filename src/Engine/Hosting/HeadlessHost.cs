@@ -47,6 +47,17 @@ public sealed class HeadlessHost
         World.Tick();
     }
 
+    /// <summary>
+    /// Runs one frame after <paramref name="advance"/> advanced the clock: a replay moves it by the recorded time
+    /// and gives the world the recorded screen, after the host's own fitting, so the recorded one stands.
+    /// </summary>
+    public void Step(Action<ManualClock> advance)
+    {
+        FollowRequestedOrientation();
+        advance(Clock);
+        World.Tick();
+    }
+
     public void Step(int frames)
     {
         for (var i = 0; i < frames; i++)

@@ -58,6 +58,9 @@ public sealed class InputSystem
 
     public int TouchCount => touches.Count;
 
+    /// <summary>How many keys the raw state holds (one slot a <see cref="KeyCode"/>).</summary>
+    public int KeyCount => raw.KeysHeld.Length;
+
     public IReadOnlyList<char> TypedCharacters => raw.TypedCharacters;
 
     /// <summary>Tilt reading in g; null on a device without a tilt sensor.</summary>

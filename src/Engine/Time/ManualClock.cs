@@ -5,6 +5,9 @@ public sealed class ManualClock : IClock
 {
     public double Now { get; private set; }
 
+    /// <summary>The seconds the last <see cref="Advance"/> added (what a replay repeats frame by frame).</summary>
+    public double LastAdvance { get; private set; }
+
     public void Advance(double seconds)
     {
         if (seconds < 0 || double.IsNaN(seconds))
@@ -13,5 +16,6 @@ public sealed class ManualClock : IClock
         }
 
         Now += seconds;
+        LastAdvance = seconds;
     }
 }

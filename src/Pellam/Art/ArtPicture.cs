@@ -15,6 +15,9 @@ public static class ArtPicture
     /// <summary>Empty border around the picture, as a share of its side.</summary>
     public const float PICTURE_MARGIN = 0.06f;
 
+    /// <summary>Bands of rows painted side by side.</summary>
+    public const int PAINT_BANDS = 8;
+
     private static readonly Vector2[] Samples = [new(0.25f, 0.25f), new(0.75f, 0.25f), new(0.25f, 0.75f), new(0.75f, 0.75f)];
 
     /// <summary>The picture that <paramref name="build"/> puts under an empty root, as a square sprite.</summary>
@@ -39,16 +42,24 @@ public static class ArtPicture
         var centre = (min + max) * 0.5f;
         var texture = new Texture(pixels, pixels);
         var colours = new Vector4[pixels * pixels];
-        for (var i = 0; i < ordered.Count; i++)
-        {
-            var part = ordered[i].Part;
-            if (part.OutlineWidth > 0f)
-            {
-                Paint(colours, pixels, centre, side, part, part.OutlineColor, part.OutlineWidth);
-            }
 
-            Paint(colours, pixels, centre, side, part, part.Color, 0f);
-        }
+        // Bands of rows are painted side by side on workers (pictures are made while the game starts); each
+        // pixel still takes the shapes in the same order, so the picture is the same on any machine.
+        Parallel.For(0, PAINT_BANDS, band =>
+        {
+            var firstRow = band * pixels / PAINT_BANDS;
+            var endRow = (band + 1) * pixels / PAINT_BANDS;
+            for (var i = 0; i < ordered.Count; i++)
+            {
+                var part = ordered[i].Part;
+                if (part.OutlineWidth > 0f)
+                {
+                    Paint(colours, pixels, centre, side, part, part.OutlineColor, part.OutlineWidth, firstRow, endRow);
+                }
+
+                Paint(colours, pixels, centre, side, part, part.Color, 0f, firstRow, endRow);
+            }
+        });
 
         for (var y = 0; y < pixels; y++)
         {
@@ -68,7 +79,7 @@ public static class ArtPicture
     /// Blends one shape, grown by <paramref name="grow"/> world units on each side for an outline, over the
     /// premultiplied pixels (row 0 at the top).
     /// </summary>
-    private static void Paint(Vector4[] colours, int pixels, Vector2 centre, float side, SpriteRenderer part, Color color, float grow)
+    private static void Paint(Vector4[] colours, int pixels, Vector2 centre, float side, SpriteRenderer part, Color color, float grow, int firstRow, int endRow)
     {
         if (color.A <= 0f)
         {
@@ -89,7 +100,7 @@ public static class ArtPicture
 
         // Only the pixels under the shape's box are sampled: a part covers a small share of the picture.
         var (left, top, right, bottom) = PixelBounds(part, size, pivotShift, corner, unit, pixels);
-        for (var y = top; y < bottom; y++)
+        for (var y = Math.Max(top, firstRow); y < Math.Min(bottom, endRow); y++)
         {
             for (var x = left; x < right; x++)
             {

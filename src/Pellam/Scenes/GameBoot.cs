@@ -31,9 +31,10 @@ public static class GameBoot
     /// <summary>
     /// Runs the framework's start-up in <paramref name="world"/> (content loaded: a problem fails with
     /// <see cref="Tallowick.Assets.AssetLoadException"/>) and registers the game's scenes; nothing is opened
-    /// yet. May run on a worker while a window opens.
+    /// yet. May run on a worker while a window opens. Returns the translator the scenes' texts are given, for
+    /// what a host draws itself.
     /// </summary>
-    public static void Compose(GameWorld world, GameBootOptions options)
+    public static Translator Compose(GameWorld world, GameBootOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
@@ -44,7 +45,10 @@ public static class GameBoot
         GameServices.Development = options.Development;
         MyLog.DevelopmentRun = options.Development;
         TallowickStartup.Run(world, GameAssetTypes.Create());
-        GameScenes.Register(world);
+        ReplayHooks.RoundStartFrame = 0;
+        var translator = Translator.ForLocalization();
+        GameScenes.Register(world, translator);
+        return translator;
     }
 
     /// <summary>Opens the first scene and, when asked, hands the game to the built-in player; on the loop's thread.</summary>

@@ -126,6 +126,7 @@ public sealed class GameDirector : Component, IFrameUpdate, IApplicationEvents
         }
 
         bestBeforeRun = controller.bestLevel.Value;
+        ReplayHooks.RoundStartFrame = World.Time.FrameCount;
         SetPlaying(true);
         if (GameController.Current is null)
         {

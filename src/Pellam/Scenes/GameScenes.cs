@@ -25,11 +25,12 @@ public static class GameScenes
     /// <summary>The scene controls of the content; buttons call its operations.</summary>
     public static SceneControls? Controls => GameContent.Find<SceneControls>(GameAssetNames.CONTROLS);
 
-    /// <summary>Prepares what every scene shares (physics layers, entity templates) and registers the scenes in build order.</summary>
-    public static void Register(GameWorld world)
+    /// <summary>
+    /// Prepares what every scene shares (physics layers, entity templates) and registers the scenes in build
+    /// order; the builds hand <paramref name="translator"/> to what shows composed texts.
+    /// </summary>
+    public static void Register(GameWorld world, Translator translator)
     {
-        // One translator for the scenes of this world: the builds hand it to what shows composed texts.
-        var translator = Translator.ForLocalization();
         world.UI.Focus.RingColor = Palette.UiFocus;
         world.UI.Focus.EdgeColor = Palette.UiFocusEdge;
 

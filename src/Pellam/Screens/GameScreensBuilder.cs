@@ -83,8 +83,10 @@ public static class GameScreensBuilder
         AddExclamations(newBest);
         var retry = UiBuild.Button(card, "Retry", "STR_RETRY", UiBuild.Bottom, new Vector2(0, 220), new Vector2(560, 170), Palette.UiAccent, Palette.UiAccentText);
         retry.OnClick.AddListener(screens.onRetry.Invoke);
-        var menu = UiBuild.Button(card, "Menu", "STR_BACK", UiBuild.Bottom, new Vector2(0, 60), new Vector2(400, 120), Palette.UiSoft, Palette.UiShadow);
+        var menu = UiBuild.Button(card, "Menu", "STR_BACK", UiBuild.Bottom, new Vector2(-205, 60), new Vector2(380, 120), Palette.UiSoft, Palette.UiShadow);
         menu.OnClick.AddListener(screens.onMenu.Invoke);
+        var watch = UiBuild.Button(card, "Watch Replay", "STR_WATCH_REPLAY", UiBuild.Bottom, new Vector2(205, 60), new Vector2(380, 120), Palette.UiSoft, Palette.UiShadow);
+        watch.OnClick.AddListener(ReplayHooks.WatchReplay);
         UiBuild.Focus(fail, back: menu, first: retry);
         screens.failPanel = fail.AddComponent<PanelFade>();
         screens.pause = PauseScreenBuilder.Build(root, hud);

@@ -123,7 +123,8 @@ public sealed class AdNetworkNativeAds : BaseAdDisplay
             var images = ad.GetImageTextures();
             if (images.Count > 0)
             {
-                var picture = images[Random.Shared.Next(images.Count)];
+                // The world's seeded source: a replay picks the same picture.
+                var picture = images[(World?.Random ?? Random.Shared).Next(images.Count)];
                 adImage.Sprite = picture;
                 if (adImageAspectRatioFitter is not null && picture.Texture is { Height: > 0 } texture)
                 {

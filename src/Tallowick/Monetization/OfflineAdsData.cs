@@ -8,7 +8,10 @@ public sealed class OfflineAdsData : DataAsset, IContentAsset
 {
     public OfflineAdsInfo[] offlineAdsInfo = [];
 
-    /// <summary>Picks the entries from the world's seeded random source, so a seeded run shows the same ones; tests replace it to choose one.</summary>
+    /// <summary>
+    /// Picks the entries, from the world's seeded random source so a replay shows the same house ads; tests
+    /// replace it to choose one.
+    /// </summary>
     public Func<int, int> random = static count => (GameWorld.Current?.Random ?? Random.Shared).Next(count);
 
     /// <summary>An entry chosen uniformly at random, or null when there is none.</summary>

@@ -83,7 +83,7 @@ public sealed class KeyboardGameTests
         Assert.False(Tallowick.Monetization.GDPRDisclaimer.ConsentGiven);
 
         Assert.True(game.Host.RunUntil(() => keys.Focused == "Retry", 300), "the end screen did not take the focus back");
-        Assert.Equal(["Retry", "Menu"], keys.TabRound().Where(name => name != "Watch For Coins"));
+        Assert.Equal(["Retry", "Menu", "Watch Replay"], keys.TabRound().Where(name => name != "Watch For Coins"));
         keys.Press(KeyCode.Enter);
         Assert.True(game.Director.Playing, "Enter on Retry did not start a run");
         Assert.False(screens.failPanel!.Shown);
