@@ -48,7 +48,7 @@ public static class GameScenes
             RankArt.Attach(ranking);
         }
 
-        AchievementArt.Attach();
+        AchievementArt.Attach(world.MainThread);
 
         world.Scenes.Register(Startup, StartupScene.Build);
         world.Scenes.Register(Menu, MenuScene.Build);
