@@ -91,12 +91,9 @@ RunRecording? recording = null;
 var recordPath = options.RecordPath ?? ReplayFolder.LastPath(dataPath);
 if (replay is null)
 {
-    if (options.RecordPath is null)
-    {
-        ReplayFolder.MakeRoom(dataPath);
-    }
-
-    recording = new RunRecording(identity, dataPath, boot, online: options.StartsLocalBackend || options.BackendAddress is not null);
+    // The earlier replays are moved aside and pruned on a worker while the game starts; writing waits for it.
+    var roomMade = options.RecordPath is null ? Task.Run(() => ReplayFolder.MakeRoom(dataPath)) : Task.CompletedTask;
+    recording = new RunRecording(identity, dataPath, boot, online: options.StartsLocalBackend || options.BackendAddress is not null, roomMade);
 }
 
 // The service beside the game starts while the window opens; the game signs in once it answers.

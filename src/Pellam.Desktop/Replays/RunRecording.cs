@@ -23,16 +23,22 @@ public sealed class RunRecording
     private static readonly string[] SECRET_KEYS = [Tallowick.Backend.DeviceSecret.DEVICE_ID_KEY, Tallowick.Backend.AccountManager.SESSION_KEY];
 
     private readonly ReplayIdentity identity;
-    private readonly string settings;
+
+    // Earlier replays being moved out of the way; a replay is written only once that is done.
+    private readonly Task roomMade;
+    // The settings file as the run starts, cleaned of its secrets on a worker (the JSON tree costs start-up time).
+    private readonly Task<string> settings;
     private readonly Dictionary<string, string> launch;
     private int screenWidth;
     private int screenHeight;
     private GameWorld? world;
 
-    public RunRecording(ReplayIdentity identity, string? dataPath, GameBootOptions boot, bool online)
+    public RunRecording(ReplayIdentity identity, string? dataPath, GameBootOptions boot, bool online, Task? roomMade = null)
     {
         this.identity = identity;
-        settings = ReadSettings(dataPath);
+        this.roomMade = roomMade ?? Task.CompletedTask;
+        var text = ReadSettings(dataPath);
+        settings = text.Length == 0 ? Task.FromResult(text) : Task.Run(() => WithoutSecrets(text));
         launch = new Dictionary<string, string>
         {
             [AUTOPLAY_KEY] = boot.Autoplay ? "true" : "false",
@@ -89,7 +95,7 @@ public sealed class RunRecording
             Seed = world.Seed,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
-            Settings = settings,
+            Settings = settings.GetAwaiter().GetResult(),
             Launch = new Dictionary<string, string>(launch),
             Marks = new Dictionary<string, long> { [ROUND_START_MARK] = ReplayHooks.RoundStartFrame },
             Outcome = outcome?.ToJson(),
@@ -106,6 +112,7 @@ public sealed class RunRecording
                 return false;
             }
 
+            roomMade.GetAwaiter().GetResult();
             replay.Write(path);
             return true;
         }
@@ -156,7 +163,7 @@ public sealed class RunRecording
         var path = Path.Combine(dataPath, StoredSettings.DefaultFileName);
         try
         {
-            return File.Exists(path) ? WithoutSecrets(File.ReadAllText(path)) : string.Empty;
+            return File.Exists(path) ? File.ReadAllText(path) : string.Empty;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Logging;
 using Engine.Rendering;
 using Tallowick;
 using Tallowick.Achievements;
@@ -9,14 +11,40 @@ using Tallowick.Achievements;
 /// </summary>
 public static class AchievementArt
 {
-    /// <summary>Gives every achievement without an icon its picture.</summary>
-    public static void Attach()
+    /// <summary>
+    /// Gives every achievement without an icon its picture. The pictures are painted on a worker while the game
+    /// starts (pixel by pixel, they would hold up the first frame by tens of milliseconds) and handed to the
+    /// achievements on the main thread; no achievement is shown before the player has played.
+    /// </summary>
+    public static void Attach(MainThreadQueue mainThread)
     {
         var achievements = Key.FindAll<BaseAchievement>();
-        for (var i = 0; i < achievements.Length; i++)
+        Task.Run(() =>
         {
-            achievements[i].icon ??= PictureOf(achievements[i]);
-        }
+            try
+            {
+                var pictures = new Sprite?[achievements.Length];
+                for (var i = 0; i < achievements.Length; i++)
+                {
+                    if (achievements[i].icon is null)
+                    {
+                        pictures[i] = PictureOf(achievements[i]);
+                    }
+                }
+
+                mainThread.Post(() =>
+                {
+                    for (var i = 0; i < achievements.Length; i++)
+                    {
+                        achievements[i].icon ??= pictures[i];
+                    }
+                });
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, "The achievements' pictures could not be painted");
+            }
+        });
     }
 
     public static Sprite PictureOf(BaseAchievement achievement)

@@ -50,7 +50,7 @@ public static class GameScenes
             RankArt.Attach(ranking);
         }
 
-        AchievementArt.Attach();
+        AchievementArt.Attach(world.MainThread);
 
         world.Scenes.Register(Startup, StartupScene.Build);
         world.Scenes.Register(Menu, scene => MenuScene.Build(scene, translator));
