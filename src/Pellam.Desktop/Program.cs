@@ -214,10 +214,12 @@ try
             var sessionNotifier = FreedesktopNotifier.ForSession(worldOptions.ProductName);
             made.Device.Notifier = sessionNotifier;
             GameBoot.Compose(made, boot);
-            return (World: made, Notifier: sessionNotifier);
+
+            // Every character the shipped languages use, gathered here while the window opens.
+            return (World: made, Notifier: sessionNotifier, Characters: Tallowick.Localization.Localization.AllCharacters());
         });
         window.OpenWindow(worldOptions);
-        var (world, notifier) = preparing.GetAwaiter().GetResult();
+        var (world, notifier, characters) = preparing.GetAwaiter().GetResult();
         using var closesNotifier = notifier;
         world.MainThread.TakeOnCurrentThread();
         signals.Attach(world);
@@ -227,7 +229,7 @@ try
         ReplayHooks.Watch = watcher.Watch;
 
         // The fonts load exactly the characters the shipped languages use, before anything is drawn.
-        window.RegisterCharacters(Tallowick.Localization.Localization.AllCharacters());
+        window.RegisterCharacters(characters);
         GameBoot.Start(world, boot);
         running = world;
         window.Run(world);
