@@ -53,12 +53,17 @@ internal sealed class FontFaces : IDisposable
     /// <summary>Font <paramref name="index"/>, uploading a finished preparation first; on the drawing thread.</summary>
     public Font Get(int index)
     {
+        UploadPrepared();
+        return fonts[index];
+    }
+
+    /// <summary>Replaces the fonts with a finished preparation, waiting for its workers; nothing when none is pending.</summary>
+    public void UploadPrepared()
+    {
         if (pending is not null)
         {
             Upload();
         }
-
-        return fonts[index];
     }
 
     public void Dispose()

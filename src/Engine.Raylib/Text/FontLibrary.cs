@@ -115,7 +115,7 @@ public sealed class FontLibrary : IDisposable
         if (stale && faces.Loaded)
         {
             Prepare();
-            faces.Get(0);
+            faces.UploadPrepared();
         }
     }
 

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Logging;
 using Tallowick.Backend;
 using Tallowick.Localization;
 using Tallowick.Monetization;
@@ -72,14 +71,12 @@ public static class GameAds
         manager.network = client;
     }
 
-    /// <summary>
-    /// Paints the house ads' pictures on a worker (pixel by pixel, it would cost the first frame about 20 ms) and
-    /// hands them to the ads on the main thread; no house ad can be due before the player has played.
-    /// </summary>
+    /// <summary>Paints the house ads' pictures on a worker and hands them to the ads on the main thread.</summary>
     private static void PaintHouseArtInBackground(OfflineAdsData house, MainThreadQueue mainThread) =>
-        Task.Run(() =>
-        {
-            try
+        PaintedOffThread.Start(
+            mainThread,
+            "The house ads' pictures",
+            () =>
             {
                 for (var i = 0; i < house.offlineAdsInfo.Length; i++)
                 {
@@ -87,14 +84,9 @@ public static class GameAds
                     AdArt.Resolve(house.offlineAdsInfo[i].art + AdArt.ICON_SUFFIX);
                 }
 
-                // Painted and kept by now, so this takes no time on the main thread.
-                mainThread.Post(() => AttachHouseArt(house));
-            }
-            catch (Exception exception)
-            {
-                Log.Exception(exception, "The house ads' pictures could not be painted");
-            }
-        });
+                return house;
+            },
+            AttachHouseArt); // painted and kept by now, so attaching takes no time
 
     /// <summary>Paints the house ads' pictures from their art names.</summary>
     public static void AttachHouseArt(OfflineAdsData house)

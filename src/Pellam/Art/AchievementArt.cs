@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Logging;
 using Engine.Rendering;
 using Tallowick;
 using Tallowick.Achievements;
@@ -11,17 +10,14 @@ using Tallowick.Achievements;
 /// </summary>
 public static class AchievementArt
 {
-    /// <summary>
-    /// Gives every achievement without an icon its picture. The pictures are painted on a worker while the game
-    /// starts (pixel by pixel, they would hold up the first frame by tens of milliseconds) and handed to the
-    /// achievements on the main thread; no achievement is shown before the player has played.
-    /// </summary>
+    /// <summary>Gives every achievement without an icon its picture, painted on a worker and handed over on the main thread.</summary>
     public static void Attach(MainThreadQueue mainThread)
     {
         var achievements = Key.FindAll<BaseAchievement>();
-        Task.Run(() =>
-        {
-            try
+        PaintedOffThread.Start(
+            mainThread,
+            "The achievements' pictures",
+            () =>
             {
                 var pictures = new Sprite?[achievements.Length];
                 for (var i = 0; i < achievements.Length; i++)
@@ -32,19 +28,15 @@ public static class AchievementArt
                     }
                 }
 
-                mainThread.Post(() =>
-                {
-                    for (var i = 0; i < achievements.Length; i++)
-                    {
-                        achievements[i].icon ??= pictures[i];
-                    }
-                });
-            }
-            catch (Exception exception)
+                return pictures;
+            },
+            pictures =>
             {
-                Log.Exception(exception, "The achievements' pictures could not be painted");
-            }
-        });
+                for (var i = 0; i < achievements.Length; i++)
+                {
+                    achievements[i].icon ??= pictures[i];
+                }
+            });
     }
 
     public static Sprite PictureOf(BaseAchievement achievement)
