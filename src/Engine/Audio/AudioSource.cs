@@ -204,7 +204,15 @@ public sealed class AudioSource : Component
         }
         else
         {
-            oneShots.Remove(voice);
+            // By reference: the list's own search takes the type's equality comparer, made on its first use.
+            for (var i = 0; i < oneShots.Count; i++)
+            {
+                if (ReferenceEquals(oneShots[i], voice))
+                {
+                    oneShots.RemoveAt(i);
+                    break;
+                }
+            }
         }
     }
 
