@@ -5,7 +5,6 @@ using Engine.Rendering;
 using Engine.Routines;
 using Engine.Scenes;
 using Engine.UI;
-using Tallowick.Timing;
 
 namespace Tallowick.UI;
 
