@@ -9,6 +9,10 @@ using Engine.Time;
 using Pellam.Desktop;
 using Pellam.Desktop.Replays;
 
+// The game's content is read on a worker from the first line on, while the rest of start-up goes on. A
+// replay brings its own boot and reads its content then; what was read here is left unused.
+var content = GameBoot.PreloadContent(GameBootOptions.ShippedContentPath);
+
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
 {
@@ -23,10 +27,6 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
-
-// The game's content is read on a worker from here on, while the rest of start-up goes on (a replay
-// brings its own boot and reads it then).
-var content = options.ReplayPath is null ? GameBoot.PreloadContent(GameBootOptions.ShippedContentPath) : null;
 
 // Registered first, so a signal during start-up still ends the game the orderly way.
 using var signals = new ShutdownSignals();
@@ -57,7 +57,7 @@ var boot = new GameBootOptions
     Backend = options.BackendAddress,
     Development = options.Development,
     Autoplay = options.Autoplay,
-    Content = content,
+    Content = options.ReplayPath is null ? content : null,
 };
 var contentProblem = ContentCheck.Check(boot.ContentPath);
 if (contentProblem is not null)

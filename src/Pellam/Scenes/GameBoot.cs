@@ -65,7 +65,7 @@ public static class GameBoot
     /// <see cref="Compose"/> given them in <see cref="GameBootOptions.Content"/>.
     /// </summary>
     public static ContentPreload PreloadContent(string contentPath) =>
-        ContentPreload.Start(contentPath, GameAssetTypes.Create());
+        ContentPreload.Start(contentPath, GameAssetTypes.Create);
 
     /// <summary>Opens the first scene and, when asked, hands the game to the built-in player; on the loop's thread.</summary>
     public static void Start(GameWorld world, GameBootOptions options)

@@ -10,23 +10,21 @@ namespace Tallowick.Assets;
 public sealed class ContentPreload
 {
     private readonly string folder;
-    private readonly Task<List<DataAsset>>? loading;
+    private readonly Func<AssetTypeRegistry> makeTypes;
+    private readonly Task<Read>? loading;
     private int taken;
 
-    private ContentPreload(string contentPath, AssetTypeRegistry types)
+    private ContentPreload(string contentPath, Func<AssetTypeRegistry> types)
     {
-        Types = types;
         folder = Path.Combine(contentPath, TallowickStartup.DataFolderName);
+        makeTypes = types;
 
         // A missing folder is left to the start-up's own checks, which say so in their order.
-        loading = Directory.Exists(folder) ? Task.Run(() => DataAssetLoader.LoadFolder(folder, types)) : null;
+        loading = Directory.Exists(folder) ? Task.Run(ReadAll) : null;
     }
 
-    /// <summary>The asset types the content is read with, which the asset manager is then given.</summary>
-    public AssetTypeRegistry Types { get; }
-
-    /// <summary>Starts reading the data assets under <paramref name="contentPath"/> with <paramref name="types"/>.</summary>
-    public static ContentPreload Start(string contentPath, AssetTypeRegistry types)
+    /// <summary>Starts reading the data assets under <paramref name="contentPath"/>, with the asset types <paramref name="types"/> makes (on the worker too).</summary>
+    public static ContentPreload Start(string contentPath, Func<AssetTypeRegistry> types)
     {
         ArgumentNullException.ThrowIfNull(contentPath);
         ArgumentNullException.ThrowIfNull(types);
@@ -34,16 +32,25 @@ public sealed class ContentPreload
     }
 
     /// <summary>
-    /// The assets, once read; a content problem is thrown here, as the reading itself threw it. They are
-    /// one world's: a second take is refused.
+    /// The asset types and the assets read with them, once read; a content problem is thrown here, as the
+    /// reading itself threw it. They are one world's: a second take is refused.
     /// </summary>
-    public List<DataAsset> Take()
+    public (AssetTypeRegistry Types, List<DataAsset> Assets) Take()
     {
         if (Interlocked.Exchange(ref taken, 1) != 0)
         {
             throw new InvalidOperationException("The preloaded content was taken already; each world reads its own.");
         }
 
-        return loading is null ? DataAssetLoader.LoadFolder(folder, Types) : loading.GetAwaiter().GetResult();
+        var read = loading is null ? ReadAll() : loading.GetAwaiter().GetResult();
+        return (read.Types, read.Assets);
     }
+
+    private Read ReadAll()
+    {
+        var types = makeTypes();
+        return new Read(types, DataAssetLoader.LoadFolder(folder, types));
+    }
+
+    private readonly record struct Read(AssetTypeRegistry Types, List<DataAsset> Assets);
 }

@@ -23,11 +23,11 @@ public static class TallowickStartup
     /// </summary>
     public static void Run(GameWorld world, AssetTypeRegistry? assetTypes = null) => Run(world, assetTypes, preload: null);
 
-    /// <summary>As <see cref="Run(GameWorld, AssetTypeRegistry?)"/>, taking the data assets from <paramref name="preload"/>, read with its types.</summary>
+    /// <summary>As <see cref="Run(GameWorld, AssetTypeRegistry?)"/>, taking the asset types and the data assets from <paramref name="preload"/>.</summary>
     public static void Run(GameWorld world, ContentPreload preload)
     {
         ArgumentNullException.ThrowIfNull(preload);
-        Run(world, preload.Types, preload);
+        Run(world, null, preload);
     }
 
     private static void Run(GameWorld world, AssetTypeRegistry? assetTypes, ContentPreload? preload)
@@ -39,9 +39,19 @@ public static class TallowickStartup
         Key.Run();
         Localization.Localization.Init();
         ApplicationUtilities.Initialize();
-        var folder = Path.Combine(world.Device.ContentPath, DataFolderName);
-        AssetManager.AssetTypes = assetTypes ?? AssetTypeRegistry.CreateDefault();
-        AssetManager.Initialize(preload?.Take() ?? DataAssetLoader.LoadFolder(folder, AssetManager.AssetTypes));
+        if (preload is not null)
+        {
+            var (types, assets) = preload.Take();
+            AssetManager.AssetTypes = types;
+            AssetManager.Initialize(assets);
+        }
+        else
+        {
+            var folder = Path.Combine(world.Device.ContentPath, DataFolderName);
+            AssetManager.AssetTypes = assetTypes ?? AssetTypeRegistry.CreateDefault();
+            AssetManager.Initialize(DataAssetLoader.LoadFolder(folder, AssetManager.AssetTypes));
+        }
+
         Backend.CloudFunction.Initialize();
     }
 
