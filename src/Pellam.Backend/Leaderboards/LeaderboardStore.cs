@@ -18,6 +18,7 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
 {
     private readonly ConcurrentDictionary<(string Slug, long Season), TopRows> cache = new();
     private readonly ConcurrentDictionary<(string Slug, long Season), Task<TopRows>> reading = new();
+    private readonly BestReader bests = new(database);
 
     /// <summary>
     /// Keeps <paramref name="value"/> as the player's best unless the best is already as high, and only while the
@@ -50,14 +51,7 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
         });
 
     /// <summary>The player's best in a season, or null when the player posted nothing in it.</summary>
-    public Task<RankedRow?> BestAsync(string slug, long seasonNumber, string userId) =>
-        database.ReadAsync(connection => connection.QuerySingleOrDefaultAsync<RankedRow?>(
-            """
-            SELECT b.user_id, b.stats_value, b.scored_at, p.nickname
-            FROM best_stats b LEFT JOIN profiles p ON p.user_id = b.user_id
-            WHERE b.leaderboard_slug = @slug AND b.season_number = @seasonNumber AND b.user_id = @userId
-            """,
-            new { slug, seasonNumber, userId }));
+    public Task<RankedRow?> BestAsync(string slug, long seasonNumber, string userId) => bests.ReadAsync(slug, seasonNumber, userId);
 
     /// <summary>
     /// The player's row with its rank, or null when the player posted nothing in the season. The value is read
@@ -74,8 +68,15 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
 
         if (cache.GetValueOrDefault((slug, seasonNumber)) is { } top)
         {
-            own.Rank = top.Ranks.RankOf(own.StatsValue);
-            return own;
+            // A copy: callers of one batch may share the row read for them.
+            return new RankedRow
+            {
+                UserId = own.UserId,
+                StatsValue = own.StatsValue,
+                ScoredAt = own.ScoredAt,
+                Nickname = own.Nickname,
+                Rank = top.Ranks.RankOf(own.StatsValue),
+            };
         }
 
         return await database.ReadAsync(connection => connection.QuerySingleOrDefaultAsync<RankedRow?>(
