@@ -1,4 +1,3 @@
-using Dapper;
 using Pellam.Backend.Storage;
 
 namespace Pellam.Backend.Leaderboards;
@@ -111,21 +110,39 @@ public sealed class BestReader(Database database)
                 shape++;
             }
 
-            var parameters = new DynamicParameters();
-            parameters.Add("slug", batch.Slug);
-            parameters.Add("seasonNumber", batch.SeasonNumber);
-            for (var i = 0; i < size; i++)
+            var command = KeptCommands.For(connection, Statements[shape], out var kept);
+            try
             {
-                parameters.Add(UserParameters[i], ids[Math.Min(i, ids.Count - 1)]);
-            }
+                KeptCommands.Set(command, "slug", batch.Slug);
+                KeptCommands.Set(command, "seasonNumber", batch.SeasonNumber);
+                for (var i = 0; i < size; i++)
+                {
+                    KeptCommands.Set(command, UserParameters[i], ids[Math.Min(i, ids.Count - 1)]);
+                }
 
-            var rows = new Dictionary<string, RankedRow>(ids.Count, StringComparer.Ordinal);
-            foreach (var row in await connection.QueryAsync<RankedRow>(Statements[shape], parameters))
+                var rows = new Dictionary<string, RankedRow>(ids.Count, StringComparer.Ordinal);
+                await using var reader = await command.ExecuteReaderAsync();
+                while (await reader.ReadAsync())
+                {
+                    var row = new RankedRow
+                    {
+                        UserId = reader.GetString(0),
+                        StatsValue = reader.GetInt64(1),
+                        ScoredAt = reader.GetInt64(2),
+                        Nickname = reader.IsDBNull(3) ? null : reader.GetString(3),
+                    };
+                    rows[row.UserId] = row;
+                }
+
+                return rows;
+            }
+            finally
             {
-                rows[row.UserId] = row;
+                if (!kept)
+                {
+                    await command.DisposeAsync();
+                }
             }
-
-            return rows;
         });
 
     private static string[] MakeUserParameters()
