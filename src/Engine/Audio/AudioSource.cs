@@ -12,7 +12,10 @@ public sealed class AudioSource : Component
     public const float MaximumPitch = 3f;
 
     private AudioVoice? main;
-    private readonly List<AudioVoice> oneShots = [];
+    /// <summary>One-shots a source can have sounding at once before its list grows.</summary>
+    public const int ReadyOneShots = 8;
+
+    private readonly List<AudioVoice> oneShots = new(ReadyOneShots);
     private float volume = 1f;
     private float pitch = 1f;
     private bool loop;
@@ -201,7 +204,15 @@ public sealed class AudioSource : Component
         }
         else
         {
-            oneShots.Remove(voice);
+            // By reference: the list's own search takes the type's equality comparer, made on its first use.
+            for (var i = 0; i < oneShots.Count; i++)
+            {
+                if (ReferenceEquals(oneShots[i], voice))
+                {
+                    oneShots.RemoveAt(i);
+                    break;
+                }
+            }
         }
     }
 

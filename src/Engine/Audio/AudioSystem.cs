@@ -10,10 +10,13 @@ namespace Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
+    /// <summary>Voices made up front: a busy moment with more sounds at once than ever before allocates nothing.</summary>
+    public const int ReadyVoices = 32;
+
     private static int silenceReported;
 
-    private readonly List<AudioVoice> voices = [];
-    private readonly Stack<AudioVoice> spare = new();
+    private readonly List<AudioVoice> voices = new(ReadyVoices);
+    private readonly Stack<AudioVoice> spare = ReadyStack();
     private readonly List<AudioMixer> mixers = [];
     private IAudioBackend backend = new SilentAudioBackend();
     private float volume = 1f;
@@ -205,7 +208,16 @@ public sealed class AudioSystem : IDisposable
 
     internal void Stop(AudioVoice voice)
     {
-        var index = voices.IndexOf(voice);
+        // By reference: the list's own search takes the type's equality comparer, made on its first use.
+        var index = -1;
+        for (var i = 0; i < voices.Count && index < 0; i++)
+        {
+            if (ReferenceEquals(voices[i], voice))
+            {
+                index = i;
+            }
+        }
+
         if (index >= 0)
         {
             End(voice, index);
@@ -286,5 +298,16 @@ public sealed class AudioSystem : IDisposable
         {
             Log.Info("No audio device is available; sound runs silent.");
         }
+    }
+
+    private static Stack<AudioVoice> ReadyStack()
+    {
+        var ready = new Stack<AudioVoice>(ReadyVoices);
+        for (var i = 0; i < ReadyVoices; i++)
+        {
+            ready.Push(new AudioVoice());
+        }
+
+        return ready;
     }
 }

@@ -35,6 +35,9 @@ public sealed class CallbackList
 
     public void RemoveAllListeners() => callbacks = [];
 
+    /// <summary>Whether <paramref name="callback"/> is the one and only callback.</summary>
+    public bool HoldsOnly(Action callback) => callbacks.Length == 1 && callbacks[0] == callback;
+
     public void Invoke()
     {
         var snapshot = callbacks;

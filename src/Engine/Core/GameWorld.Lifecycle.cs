@@ -300,7 +300,29 @@ public sealed partial class GameWorld
     private void Create(Component component)
     {
         component.Created = true;
-        Guard(component.OnCreate, component);
+
+        // Called directly, not through Guard: a delegate per call would allocate each time a pooled copy's
+        // object first comes alive.
+        try
+        {
+            component.OnCreate();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"{component} failed");
+        }
+    }
+
+    private static void CallDestroy(Component component)
+    {
+        try
+        {
+            component.OnDestroy();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"{component} failed");
+        }
     }
 
     private void Enable(Component component)
@@ -451,7 +473,7 @@ public sealed partial class GameWorld
         component.IsDestroyed = true;
         if (component.Created)
         {
-            Guard(component.OnDestroy, component);
+            CallDestroy(component);
         }
 
         component.SceneObject.RemoveComponentEntry(component);
@@ -486,7 +508,7 @@ public sealed partial class GameWorld
             component.IsDestroyed = true;
             if (component.Created)
             {
-                Guard(component.OnDestroy, component);
+                CallDestroy(component);
             }
         }
 

@@ -8,8 +8,12 @@ namespace Engine.Core;
 internal sealed class UpdateList<T> where T : class
 {
     private const int MinimumHolesToCompact = 16;
-    private readonly List<T?> items = [];
-    private readonly Dictionary<T, int> slots = new(ReferenceEqualityComparer.Instance);
+
+    // Room for the receivers of a busy world, so one more than ever before does not grow the list in play.
+    private const int ReadyReceivers = 256;
+
+    private readonly List<T?> items = new(ReadyReceivers);
+    private readonly Dictionary<T, int> slots = new(ReadyReceivers, ReferenceEqualityComparer.Instance);
     private int walking;
     private int walkCount;
     private int holes;

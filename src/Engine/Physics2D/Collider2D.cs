@@ -254,6 +254,9 @@ public abstract class Collider2D : PhysicsComponent2D
         }
 
         physics.SetColliderActive(this, true);
+
+        // Who hears this collider is worked out as it comes alive, not in the step of its first contact.
+        receivers.Refresh(this);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Logging;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
@@ -24,6 +25,9 @@ public sealed class HingeJoint2D : Joint2D
     private bool enableCollision;
 
     private RevoluteJoint? joint;
+
+    /// <summary>The last joint let go of, joined again when the hinge comes back between the same bodies.</summary>
+    private RevoluteJoint? spare;
     private Rigidbody2D? jointBody;
     private Rigidbody2D? jointConnectedBody;
     private bool hasReferenceAngle;
@@ -155,6 +159,7 @@ public sealed class HingeJoint2D : Joint2D
     private protected override void ResetRuntimeState()
     {
         joint = null;
+        spare = null;
         jointBody = null;
         jointConnectedBody = null;
         reportedMissingBody = false;
@@ -210,6 +215,7 @@ public sealed class HingeJoint2D : Joint2D
             Physics!.Aether.Remove(joint);
         }
 
+        spare = joint;
         joint = null;
         jointBody = null;
         jointConnectedBody = null;
@@ -251,7 +257,8 @@ public sealed class HingeJoint2D : Joint2D
         var connectedWorldAnchor = other is null ? connectedAnchor : other.Transform.TransformPoint(connectedAnchor);
         var localA = BodyLocalPoint(other, connectedWorldAnchor);
         var localB = BodyLocalPoint(own, worldAnchor);
-        joint = new RevoluteJoint(otherBody, ownBody, localA.ToAether(), localB.ToAether(), useWorldCoordinates: false);
+        joint = Rejoin(otherBody, ownBody, localA, localB)
+            ?? new RevoluteJoint(otherBody, ownBody, localA.ToAether(), localB.ToAether(), useWorldCoordinates: false);
         if (!hasReferenceAngle)
         {
             // Keep the rest angle of the first connection so limits mean the same after re-enabling.
@@ -266,6 +273,34 @@ public sealed class HingeJoint2D : Joint2D
         Physics!.Aether.Add(joint);
         ApplySettings();
     }
+
+    /// <summary>
+    /// The joint let go of last, when it was between these same bodies, made as a new one would be: a pooled
+    /// object switched on again joins its hinge without allocating, and moves as it would with a new joint.
+    /// </summary>
+    private RevoluteJoint? Rejoin(Body bodyA, Body bodyB, Vector2 localA, Vector2 localB)
+    {
+        var reused = spare;
+        spare = null;
+        if (reused is null || reused.World is not null || reused.BodyA != bodyA || reused.BodyB != bodyB)
+        {
+            return null;
+        }
+
+        reused.LocalAnchorA = localA.ToAether();
+        reused.LocalAnchorB = localB.ToAether();
+        reused.MotorImpulse = 0f;
+        SolverImpulse(reused) = default;
+        SolverLimitState(reused) = LimitState.Inactive;
+        return reused;
+    }
+
+    // What the solver carried over from the last step it ran in: a new joint starts with none of it.
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_impulse")]
+    private static extern ref nkast.Aether.Physics2D.Common.Vector3 SolverImpulse(RevoluteJoint joint);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_limitState")]
+    private static extern ref LimitState SolverLimitState(RevoluteJoint joint);
 
     /// <summary>A world point in a body's unscaled own space (the world's for the ground).</summary>
     private static Vector2 BodyLocalPoint(Rigidbody2D? body, Vector2 world)

@@ -12,17 +12,15 @@ namespace Engine.Physics2D;
 
 public sealed partial class PhysicsWorld2D
 {
-    private const int InitialEventCapacity = 64;
-
     /// <summary>Events of this step by contact, so the solver's impulses reach them and stays are not doubled.</summary>
-    private readonly Dictionary<Contact, int> stepEvents = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Contact, int> stepEvents = new(ReadyContacts, ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// Touching collider pairs. Shapes made of several parts (concave outlines, edge chains) touch through
     /// several Aether contacts at once; handlers hear one begin, one stay a step and one end per pair.
     /// </summary>
-    private readonly Dictionary<long, ContactPair> pairs = [];
-    private ContactEvent[] events = new ContactEvent[InitialEventCapacity];
+    private readonly Dictionary<long, ContactPair> pairs = new(ReadyContacts);
+    private ContactEvent[] events = new ContactEvent[ReadyContacts];
     private int eventCount;
     private int nextColliderId;
 

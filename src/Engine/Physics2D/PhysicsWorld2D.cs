@@ -17,6 +17,11 @@ public sealed partial class PhysicsWorld2D : IPhysicsSimulation
     public const int DefaultVelocityIterations = 8;
     public const int DefaultPositionIterations = 3;
 
+    // Room made before play, so a new record of bodies or contacts at once grows nothing in a step.
+    private const int ReadyBodies = 512;
+    private const int ReadyContacts = 256;
+    private const int ReadyJoints = 64;
+
     private readonly World aether;
     private readonly List<Rigidbody2D> activeBodies = [];
     private readonly List<Collider2D> activeColliders = [];
@@ -35,6 +40,8 @@ public sealed partial class PhysicsWorld2D : IPhysicsSimulation
     {
         GameWorld = world;
         aether = new World(gravity.ToAether());
+        aether.Island.Reset(ReadyBodies, ReadyContacts, ReadyJoints, aether.ContactManager);
+        WarmUp();
         GroundBody = aether.CreateBody(AVector2.Zero, 0f, BodyType.Static);
         GroundBody.IgnoreCCD = true;
         aether.ContactManager.BeginContact = OnBeginContact;
@@ -280,6 +287,30 @@ public sealed partial class PhysicsWorld2D : IPhysicsSimulation
         }
 
         pending.Clear();
+    }
+
+    /// <summary>
+    /// Aether makes a contact, and the solver its working state for one, the first time that many touch at
+    /// once, and keeps them after. Before play, far from anything and before any callback is set, a row of
+    /// small shapes resting on one long bar is stepped once and taken away again, leaving room for that many.
+    /// </summary>
+    private void WarmUp()
+    {
+        const float spacing = 0.5f;
+        const float radius = 0.1f;
+        const float warmUpStep = 1f / 60f;
+        var far = new AVector2(-1e6f, -1e6f);
+        var bar = aether.CreateBody(far, 0f, BodyType.Static);
+        bar.CreateRectangle(ReadyContacts * spacing, spacing, 0f, new AVector2(ReadyContacts * spacing * 0.5f, 0f));
+        var row = aether.CreateBody(far, 0f, BodyType.Dynamic);
+        for (var i = 0; i < ReadyContacts; i++)
+        {
+            row.CreateCircle(radius, 1f, new AVector2(i * spacing, 0f));
+        }
+
+        aether.Step(warmUpStep);
+        aether.Remove(row);
+        aether.Remove(bar);
     }
 
     private static void SetMember<T>(List<T> list, T item, bool member) where T : class

@@ -12,15 +12,31 @@ namespace Engine.Routines;
 /// </summary>
 public sealed class RoutineScheduler
 {
+    /// <summary>
+    /// Routine records and delayed calls made up front, so a busier moment than any before allocates nothing
+    /// (a snowfall alone keeps a timer running for each of its flakes).
+    /// </summary>
+    public const int ReadyRoutines = 256;
+    public const int ReadyDelayedCalls = 64;
+
     private readonly FrameTime time;
-    private readonly List<RoutineRecord> active = [];
-    private readonly Stack<RoutineRecord> pool = new();
-    private readonly Stack<DelayedCall> delayedCalls = new();
+    private readonly List<RoutineRecord> active = new(ReadyRoutines);
+    private readonly Stack<RoutineRecord> pool = new(ReadyRoutines);
+    private readonly Stack<DelayedCall> delayedCalls = new(ReadyDelayedCalls);
     private bool hasDead;
 
     internal RoutineScheduler(FrameTime time)
     {
         this.time = time;
+        for (var i = 0; i < ReadyRoutines; i++)
+        {
+            pool.Push(new RoutineRecord());
+        }
+
+        for (var i = 0; i < ReadyDelayedCalls; i++)
+        {
+            delayedCalls.Push(new DelayedCall());
+        }
     }
 
     public int RunningCount

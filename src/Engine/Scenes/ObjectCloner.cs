@@ -125,7 +125,9 @@ internal static class ObjectCloner
 
                 return arrayCopy;
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                // With the room its source was given, so a list sized ahead for play does not grow in it.
+                var capacity = (int)value.GetType().GetProperty(nameof(List<object>.Capacity))!.GetValue(value)!;
+                var listCopy = (IList)Activator.CreateInstance(value.GetType(), Math.Max(capacity, list.Count))!;
                 foreach (var item in list)
                 {
                     listCopy.Add(CopyValue(item, map));

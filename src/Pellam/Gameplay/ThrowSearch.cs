@@ -34,12 +34,15 @@ public sealed class ThrowSearch
     public const int QUICK_THROWS_PER_FRAME = 32;
     public const int TRACED_THROWS_PER_FRAME = 1;
 
+    /// <summary>Room for the turning bars of a busy part, so the first part with one more does not grow the list.</summary>
+    public const int EXPECTED_BARS = 8;
+
     /// <summary>The error given to a throw whose path never drops through the opening's height.</summary>
     private const float NO_CROSSING = float.MaxValue / 2f;
 
     private readonly Vector2[] candidateAxes = new Vector2[CANDIDATES];
     private readonly float[] candidateErrors = new float[CANDIDATES];
-    private readonly List<HingeJoint2D> hinges = [];
+    private readonly List<HingeJoint2D> hinges = new(EXPECTED_BARS);
     private Vector2[] path = [];
     private float wallLeft = float.MinValue;
     private float wallRight = float.MaxValue;

@@ -9,18 +9,21 @@ using Engine.Scenes;
 /// </summary>
 public sealed class FlightForces
 {
-    private readonly List<DirectionalForceArea2D> winds = [];
-    private readonly List<BoxCollider2D> windBoxes = [];
-    private readonly List<SuctionZone> suctions = [];
-    private readonly List<CircleCollider2D> suctionCircles = [];
-    private readonly List<DirectionalForceArea2D> foundWinds = [];
-    private readonly List<SuctionZone> foundSuctions = [];
+    /// <summary>Room for the zones of the busiest part, so a part with more zones than the last does not grow the lists in play.</summary>
+    public const int EXPECTED_ZONES = 8;
+
+    private readonly List<DirectionalForceArea2D> winds = new(EXPECTED_ZONES);
+    private readonly List<BoxCollider2D> windBoxes = new(EXPECTED_ZONES);
+    private readonly List<SuctionZone> suctions = new(EXPECTED_ZONES);
+    private readonly List<CircleCollider2D> suctionCircles = new(EXPECTED_ZONES);
+    private readonly List<DirectionalForceArea2D> foundWinds = new(EXPECTED_ZONES);
+    private readonly List<SuctionZone> foundSuctions = new(EXPECTED_ZONES);
     private MapPart? gathered;
     private int gatheredLife = -1;
 
     // Where each zone stands and how it pushes, read once per traced flight rather than at every step.
-    private WindState[] windStates = [];
-    private SuctionState[] suctionStates = [];
+    private WindState[] windStates = new WindState[EXPECTED_ZONES];
+    private SuctionState[] suctionStates = new SuctionState[EXPECTED_ZONES];
 
     /// <summary>No zone acts on the flight.</summary>
     public bool IsEmpty => winds.Count == 0 && suctions.Count == 0;

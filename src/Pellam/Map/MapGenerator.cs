@@ -224,6 +224,9 @@ public sealed class MapGenerator : Singleton<MapGenerator>
 
         map.Clear();
         mapZoneNames.Clear();
+
+        // Room for every zone now, so reaching a new one later in the run does not grow the set.
+        zonesPlayed.EnsureCapacity(mapZones.Length);
         var random = new Random(World.Random.Next(0, int.MaxValue));
         for (var z = 0; z < mapZones.Length; z++)
         {

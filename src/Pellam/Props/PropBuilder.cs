@@ -117,7 +117,10 @@ public static class PropBuilder
         return body;
     }
 
-    /// <summary>One gem over each basket position of the part, under a parent the part shows the chosen one of.</summary>
+    /// <summary>
+    /// One gem over each basket position of the part, under a parent the part shows the chosen one of. They are
+    /// left on here, so a copy of the part makes its gems with it rather than when one is first shown.
+    /// </summary>
     public static void AddGems(MapPart part, LayerMask giftLayers, Action? collected)
     {
         var parent = new SceneObject("Gems");
@@ -139,7 +142,6 @@ public static class PropBuilder
             }
 
             ArtShapes.Add(gemObject, "Stone", ArtShapes.Polygon(new Vector2(0f, 0.5f), new Vector2(-0.5f, 0.1f), new Vector2(0f, -0.5f), new Vector2(0.5f, 0.1f)), new Vector2(GEM_SIZE, GEM_SIZE * 1.2f), Palette.Gem, Vector2.Zero, 70, outline: 0.03f);
-            gemObject.SetActive(false);
         }
     }
 

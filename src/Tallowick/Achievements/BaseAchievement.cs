@@ -44,6 +44,9 @@ public abstract class BaseAchievement : StateKey, IPopupData, ISequenced, ISaveD
     private string? completedPrefsKey;
     private string? rewardCollectedPrefsKey;
 
+    // Made with the achievement, so one completed in play is announced without allocating its popup step.
+    private PopupShowing? showing = new();
+
     public bool Completed { get; set; }
 
     public bool RewardCollected { get; set; }
@@ -148,7 +151,7 @@ public abstract class BaseAchievement : StateKey, IPopupData, ISequenced, ISaveD
     {
     }
 
-    public virtual IEnumerator StartTask() => Popup.ShowAndWait(this, this);
+    public virtual IEnumerator StartTask() => PopupShowing.Reuse(ref showing, this, this);
 
     public virtual void GetSaveData(IDictionary<string, SaveDataKeyValuePair> map)
     {

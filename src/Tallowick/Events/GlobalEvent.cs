@@ -27,6 +27,9 @@ public partial class GlobalEvent : Key, ISequenced
 
     private const string CallLogTimeFormat = "H:m:s:fff";
 
+    /// <summary>Delayed triggers of one event that may wait at once before their list grows.</summary>
+    public const int EXPECTED_PENDING_INVOKES = 4;
+
     // Every handler of every event, by event identity.
     private static readonly Dictionary<Key, HandlerList> eventHandlers = new(ReferenceEqualityComparer.Instance);
 
@@ -40,7 +43,7 @@ public partial class GlobalEvent : Key, ISequenced
     public readonly List<EventCallLog> calls = [];
 
     /// <summary>The routines of pending delayed triggers of this event.</summary>
-    protected readonly List<RoutineHandle> invokes = [];
+    protected readonly List<RoutineHandle> invokes = new(EXPECTED_PENDING_INVOKES);
 
     // Kept so a delayed trigger hands the scheduler the same delegate every time.
     private Action? invokeGlobal;

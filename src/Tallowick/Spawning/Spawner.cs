@@ -19,6 +19,9 @@ namespace Tallowick.Spawning;
 /// </summary>
 public class Spawner : Component, IContextListener, IApplicationEvents
 {
+    /// <summary>Objects a spawner may have out at once before its list of them grows (a snowfall's flakes).</summary>
+    public const int EXPECTED_LIVE_SPAWNS = 32;
+
     /// <summary>Where objects appear; a followed transform or a fixed position.</summary>
     public Target SpawnPoint;
 
@@ -73,7 +76,10 @@ public class Spawner : Component, IContextListener, IApplicationEvents
     /// <summary>The pool membership of <see cref="templateToSpawn"/> while pooling, or null.</summary>
     protected Poolable? poolableTemplate;
 
-    private List<SpawnedObject> cleanupObjects = [];
+    private List<SpawnedObject> cleanupObjects = new(EXPECTED_LIVE_SPAWNS);
+
+    // The list taken while cleaning up, kept between cleanups so a restart allocates none.
+    private List<SpawnedObject>? cleanupSpare = new(EXPECTED_LIVE_SPAWNS);
     private DelayedAction? loop;
     private bool loopHeld;
     private bool warnedAboutRate;
@@ -217,7 +223,8 @@ public class Spawner : Component, IContextListener, IApplicationEvents
     {
         // Taken aside first: killing an object can run code that spawns again.
         var made = cleanupObjects;
-        cleanupObjects = [];
+        cleanupObjects = cleanupSpare ?? new List<SpawnedObject>(EXPECTED_LIVE_SPAWNS);
+        cleanupSpare = null;
         for (var i = 0; i < made.Count; i++)
         {
             var spawned = made[i];
@@ -239,7 +246,12 @@ public class Spawner : Component, IContextListener, IApplicationEvents
         made.Clear();
         if (cleanupObjects.Count == 0)
         {
+            cleanupSpare = cleanupObjects;
             cleanupObjects = made;
+        }
+        else
+        {
+            cleanupSpare = made;
         }
     }
 
@@ -319,7 +331,8 @@ public class Spawner : Component, IContextListener, IApplicationEvents
     protected override void OnCreate()
     {
         // A copied spawner starts with nothing made and nothing scheduled.
-        cleanupObjects = [];
+        cleanupObjects = new List<SpawnedObject>(EXPECTED_LIVE_SPAWNS);
+        cleanupSpare = new List<SpawnedObject>(EXPECTED_LIVE_SPAWNS);
         loop = null;
         loopHeld = false;
         quitting = false;

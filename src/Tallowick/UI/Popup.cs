@@ -5,7 +5,6 @@ using Engine.Rendering;
 using Engine.Routines;
 using Engine.Scenes;
 using Engine.UI;
-using Tallowick.Timing;
 
 namespace Tallowick.UI;
 
@@ -52,10 +51,23 @@ public class Popup : DisplayBehaviour
     private Action<IPopupData>? hideHandler;
     private FocusScope? focusScope;
 
+    // What the buttons answer for the data shown now, and whether it was answered; the buttons' handlers
+    // are made once, so showing allocates nothing.
+    private Action? confirmAction;
+    private Action? cancelAction;
+    private bool answered;
+    private readonly Action confirmClicked;
+    private readonly Action cancelClicked;
+
+    /// <summary>The popup listens for show and hide requests (from its first start on).</summary>
+    internal bool Subscribed => subscribed;
+
     public Popup()
     {
         // A popup that hides switches itself off, which is what lets the popup queue move on.
         autoDeactivate = true;
+        confirmClicked = () => Answer(confirmAction);
+        cancelClicked = () => Answer(cancelAction);
     }
 
     public static event Action<IPopupData>? OnShowPopupEvent;
@@ -87,52 +99,8 @@ public class Popup : DisplayBehaviour
 
     public static void HidePopup(IPopupData data) => OnHidePopupEvent?.Invoke(data);
 
-    /// <summary>
-    /// The queued popup step shared by builders and achievements: shows <paramref name="data"/> and lets
-    /// the queue move on once its popup is switched off. A type with no popup in the scene is logged and
-    /// skipped, so it cannot hold every later popup.
-    /// </summary>
-    public static IEnumerator ShowAndWait(IPopupData data, ISequenced step)
-    {
-        // A popup asked for while its scene is still loading (an achievement completed at start-up) waits
-        // for the scene a while rather than being lost; data that names no type can never be shown by one.
-        var waited = data.PopupType is null ? MISSING_POPUP_WAIT_SECONDS : 0f;
-        Popup? popup;
-        while (!TryGetPopup(data.PopupType, out popup) && waited < MISSING_POPUP_WAIT_SECONDS)
-        {
-            waited += Engine.Core.GameWorld.Current?.Time.UnscaledDeltaTime ?? MISSING_POPUP_WAIT_SECONDS;
-            yield return null;
-        }
-
-        if (popup is null)
-        {
-            ShowPopup(data);
-            PopupBuilder.LogMissingType(data.PopupType, "'" + (data.Title ?? "a popup") + "'");
-            SequenceManager.Instance?.StartNext(step);
-            yield break;
-        }
-
-        // A popup made this frame listens from its first start on; asking it earlier would show nothing
-        // and then wait for it to switch itself off.
-        while (!popup.IsDestroyed && !popup.subscribed)
-        {
-            yield return null;
-        }
-
-        // A popup of this type opened directly is left to finish: showing now would replace its content.
-        while (!popup.IsDestroyed && popup.SceneObject.ActiveSelf)
-        {
-            yield return null;
-        }
-
-        ShowPopup(data);
-        while (!popup.IsDestroyed && popup.SceneObject.ActiveSelf)
-        {
-            yield return null;
-        }
-
-        SequenceManager.Instance?.StartNext(step);
-    }
+    /// <summary>The queued popup step for <paramref name="data"/> (see <see cref="PopupShowing"/>), made afresh.</summary>
+    public static IEnumerator ShowAndWait(IPopupData data, ISequenced step) => new PopupShowing().Restart(data, step);
 
     public void Show(IPopupData data)
     {
@@ -145,28 +113,11 @@ public class Popup : DisplayBehaviour
     {
         // New content replaces what was shown: the buttons answer only the data shown now, and only once
         // (a quick second press, before the hide makes the buttons inert, must not run the action again).
-        confirmButton?.OnClick.RemoveAllListeners();
-        cancelButton?.OnClick.RemoveAllListeners();
-        var answered = new bool[1];
-        if (onConfirm is not null && confirmButton is not null)
-        {
-            confirmButton.SceneObject.SetActive(true);
-            confirmButton.OnClick.AddListener(() => Answer(answered, onConfirm));
-        }
-        else
-        {
-            confirmButton?.SceneObject.SetActive(false);
-        }
-
-        if (onCancel is not null && cancelButton is not null)
-        {
-            cancelButton.SceneObject.SetActive(true);
-            cancelButton.OnClick.AddListener(() => Answer(answered, onCancel));
-        }
-        else
-        {
-            cancelButton?.SceneObject.SetActive(false);
-        }
+        confirmAction = onConfirm;
+        cancelAction = onCancel;
+        answered = false;
+        Wire(confirmButton, onConfirm, confirmClicked);
+        Wire(cancelButton, onCancel, cancelClicked);
 
         if (confirmButton?.Transform.Parent is { } row)
         {
@@ -225,20 +176,43 @@ public class Popup : DisplayBehaviour
         Show();
     }
 
-    private void Answer(bool[] answered, Action action)
+    /// <summary>Shows <paramref name="button"/> answering with <paramref name="handler"/> when there is an action, hides it with no listener otherwise.</summary>
+    private static void Wire(Button? button, Action? action, Action handler)
     {
-        if (answered[0])
+        if (button is null)
         {
             return;
         }
 
-        answered[0] = true;
+        if (action is null)
+        {
+            button.OnClick.RemoveAllListeners();
+            button.SceneObject.SetActive(false);
+            return;
+        }
+
+        button.SceneObject.SetActive(true);
+        if (!button.OnClick.HoldsOnly(handler))
+        {
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(handler);
+        }
+    }
+
+    private void Answer(Action? action)
+    {
+        if (answered || action is null)
+        {
+            return;
+        }
+
+        answered = true;
         Hide();
         action();
     }
 
     /// <summary>Hides whatever is shown (for a close control).</summary>
-    public void HideCurrent() => ApplicationRoutines.Start(HideRoutine());
+    public void HideCurrent() => HideLogged();
 
     /// <summary>Escape or the pad's back button: the cancel button when there is one, else the only button, else a plain close.</summary>
     public void GoBack()
@@ -390,7 +364,15 @@ public class Popup : DisplayBehaviour
     {
         if (string.Equals(popupData.PopupType, popupType, StringComparison.Ordinal))
         {
-            ApplicationRoutines.Start(ShowRoutine(popupData));
+            // Shown at once, as a routine would on its first step; a fault is logged and stops here.
+            try
+            {
+                Show(popupData);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception, $"{this} failed to show");
+            }
         }
     }
 
@@ -398,19 +380,20 @@ public class Popup : DisplayBehaviour
     {
         if (ReferenceEquals(popupData, current) && string.Equals(popupData.PopupType, popupType, StringComparison.Ordinal))
         {
-            ApplicationRoutines.Start(HideRoutine());
+            HideLogged();
         }
     }
 
-    private IEnumerator ShowRoutine(IPopupData popupData)
+    /// <summary>Hides at once, as a routine would on its first step; a fault is logged and stops here.</summary>
+    private void HideLogged()
     {
-        Show(popupData);
-        yield return WaitUntilHidden();
-    }
-
-    private IEnumerator HideRoutine()
-    {
-        Hide();
-        yield return WaitUntilHidden();
+        try
+        {
+            Hide();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"{this} failed to hide");
+        }
     }
 }

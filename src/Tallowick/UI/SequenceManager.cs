@@ -8,8 +8,11 @@ namespace Tallowick.UI;
 /// </summary>
 public sealed class SequenceManager : Singleton<SequenceManager>
 {
+    /// <summary>Steps that may wait at once before the queue grows (a level's end can announce several).</summary>
+    public const int EXPECTED_QUEUED = 8;
+
     /// <summary>The steps; index 0 runs, the others wait.</summary>
-    public readonly List<ISequenced> queue = [];
+    public readonly List<ISequenced> queue = new(EXPECTED_QUEUED);
 
     /// <summary>The running step, or null when the queue is empty.</summary>
     public ISequenced? Running => queue.Count > 0 ? queue[0] : null;

@@ -68,6 +68,48 @@ public sealed class HingeTests
     }
 
     [Fact]
+    public void A_hinge_switched_off_and_on_again_moves_as_a_new_one_would_and_allocates_nothing()
+    {
+        // Off-centre under a motor, so the solver carries impulses from step to step that a new joint has not.
+        static (PhysicsFixture, Rigidbody2D, HingeJoint2D) Driven()
+        {
+            var (fixture, bar, hinge) = BarOnAPin();
+            hinge.Anchor = new Vector2(-1f, 0f);
+            hinge.UseMotor = true;
+            hinge.Motor = new JointMotor2D(60f, 200f);
+            fixture.Seconds(1f);
+            return (fixture, bar, hinge);
+        }
+
+        var (rejoined, rejoinedBar, hinge) = Driven();
+        hinge.Enabled = false;
+        hinge.Enabled = true;
+        rejoined.Steps(1);
+        hinge.Enabled = false;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        hinge.Enabled = true;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var (fresh, freshBar, old) = Driven();
+        old.Enabled = false;
+        old.Enabled = true;
+        fresh.Steps(1);
+        old.Enabled = false;
+        fresh.World.Destroy(old);
+        var replacement = freshBar.SceneObject.AddComponent<HingeJoint2D>();
+        replacement.Anchor = new Vector2(-1f, 0f);
+        replacement.UseMotor = true;
+        replacement.Motor = new JointMotor2D(60f, 200f);
+
+        rejoined.Seconds(0.5f);
+        fresh.Seconds(0.5f);
+        Assert.Equal(0, allocated);
+        Assert.Equal(freshBar.Position, rejoinedBar.Position);
+        Assert.Equal(freshBar.Rotation, rejoinedBar.Rotation);
+        Assert.Equal(freshBar.AngularVelocity, rejoinedBar.AngularVelocity);
+    }
+
+    [Fact]
     public void A_hinge_between_two_bodies_keeps_their_anchors_together()
     {
         var fixture = new PhysicsFixture();

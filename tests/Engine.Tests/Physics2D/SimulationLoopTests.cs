@@ -6,7 +6,7 @@ namespace Engine.Tests.Physics2D;
 public sealed class SimulationLoopTests
 {
     /// <summary>Hash of the pose bits of every body after 600 steps of the scene below; changes only if the simulation does.</summary>
-    private const ulong ExpectedSceneHash = 11815170465411830079UL;
+    private const ulong ExpectedSceneHash = 9296124066989034984UL;
 
     [Fact]
     public void Time_scale_zero_stops_the_simulation_without_stalling_the_loop()
@@ -48,6 +48,27 @@ public sealed class SimulationLoopTests
         Assert.Equal(fixture.Physics.StepCount, fixture.World.Time.PhysicsStepCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => fixture.World.Time.PhysicsStep = 0f);
         Assert.Throws<ArgumentOutOfRangeException>(() => fixture.Physics.Step(0f));
+    }
+
+    [Fact]
+    public void A_first_crowd_of_contacts_is_met_without_allocating()
+    {
+        // A hundred balls land on the floor together in the world's first steps: more contacts at once than ever before.
+        var fixture = new PhysicsFixture();
+        fixture.Floor(0f, 40f);
+        var balls = new List<Rigidbody2D>();
+        for (var i = 0; i < 100; i++)
+        {
+            balls.Add(fixture.Ball("Ball " + i, new Vector2(-30f + i * 0.6f, 0.5f)));
+        }
+
+        fixture.Steps(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        fixture.Steps(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(balls, ball => Assert.InRange(ball.Position.Y, 0.2f, 0.3f));
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -31,6 +31,8 @@ public sealed class TemplateTests
         Assert.Equal(new Vector2(1, 2), copy.Transform.LocalPosition);
         Assert.Equal(7.5f, copied.speed);
         Assert.Equal(["red"], copied.colours);
+        Assert.NotSame(settings.scratch, copied.scratch);
+        Assert.Equal(8, copied.scratch.Capacity);
         Assert.Equal(0.4f, copied.tuning.bounce);
         Assert.Same(SharedAsset, copied.shared);
 
@@ -81,6 +83,7 @@ public sealed class TemplateTests
     {
         public float speed;
         public List<string> colours = [];
+        public List<string> scratch = new(8);
         public Tuning tuning = new();
         public DataAsset? shared;
         public GiftSettings? ribbon;
