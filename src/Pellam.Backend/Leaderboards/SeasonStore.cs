@@ -46,10 +46,6 @@ public sealed class SeasonStore(Database database, LeaderboardCatalogue catalogu
                 return cached.Season;
             }
         }
-        else
-        {
-            refreshingCurrent.TryAdd(board.Slug, true);
-        }
 
         try
         {
