@@ -24,6 +24,10 @@ if (options.ShowHelp)
     return 0;
 }
 
+// The game's content is read on a worker from here on, while the rest of start-up goes on (a replay
+// brings its own boot and reads it then).
+var content = options.ReplayPath is null ? GameBoot.PreloadContent(GameBootOptions.ShippedContentPath) : null;
+
 // Registered first, so a signal during start-up still ends the game the orderly way.
 using var signals = new ShutdownSignals();
 var dataPath = options.DataPath ?? DataFolder.Default();
@@ -53,6 +57,7 @@ var boot = new GameBootOptions
     Backend = options.BackendAddress,
     Development = options.Development,
     Autoplay = options.Autoplay,
+    Content = content,
 };
 var contentProblem = ContentCheck.Check(boot.ContentPath);
 if (contentProblem is not null)

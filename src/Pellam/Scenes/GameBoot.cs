@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.Scenes;
 using Tallowick;
+using Tallowick.Assets;
 
 /// <summary>
 /// Composes the game in a world, the one way the program, the tests and the benchmarks all start it, so none
@@ -44,12 +45,27 @@ public static class GameBoot
         Tallowick.Backend.BackendManager.PendingServiceAddress = options.PendingBackend;
         GameServices.Development = options.Development;
         MyLog.DevelopmentRun = options.Development;
-        TallowickStartup.Run(world, GameAssetTypes.Create());
+        if (options.Content is { } preload)
+        {
+            TallowickStartup.Run(world, preload);
+        }
+        else
+        {
+            TallowickStartup.Run(world, GameAssetTypes.Create());
+        }
+
         ReplayHooks.RoundStartFrame = 0;
         var translator = Translator.ForLocalization();
         GameScenes.Register(world, translator);
         return translator;
     }
+
+    /// <summary>
+    /// Starts reading the game's data assets from <paramref name="contentPath"/> on a worker, for a later
+    /// <see cref="Compose"/> given them in <see cref="GameBootOptions.Content"/>.
+    /// </summary>
+    public static ContentPreload PreloadContent(string contentPath) =>
+        ContentPreload.Start(contentPath, GameAssetTypes.Create());
 
     /// <summary>Opens the first scene and, when asked, hands the game to the built-in player; on the loop's thread.</summary>
     public static void Start(GameWorld world, GameBootOptions options)

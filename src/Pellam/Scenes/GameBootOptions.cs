@@ -1,3 +1,5 @@
+using Tallowick.Assets;
+
 /// <summary>
 /// What one boot of the game may differ in from another: the folders, the seed, the game's service, the
 /// development tools, the first scene and whether the built-in player plays. Everything else (content,
@@ -6,11 +8,17 @@
 /// </summary>
 public sealed record GameBootOptions
 {
+    /// <summary>The content shipped beside the program.</summary>
+    public static readonly string ShippedContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+
     /// <summary>The writable data folder (stored settings, the device identifier); null keeps the settings in memory.</summary>
     public string? DataPath { get; init; }
 
     /// <summary>The shipped content folder; defaults to "content" beside the program.</summary>
-    public string ContentPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public string ContentPath { get; init; } = ShippedContentPath;
+
+    /// <summary>The data assets of <see cref="ContentPath"/> being read already (see <see cref="GameBoot.PreloadContent"/>); null reads them when composing.</summary>
+    public ContentPreload? Content { get; init; }
 
     /// <summary>Seed of the world's random source, so a run can be replayed; null picks one from the clock.</summary>
     public int? Seed { get; init; }

@@ -21,7 +21,16 @@ public static class TallowickStartup
     /// types content may use (the framework's own when null). A content problem fails with
     /// <see cref="AssetLoadException"/>.
     /// </summary>
-    public static void Run(GameWorld world, AssetTypeRegistry? assetTypes = null)
+    public static void Run(GameWorld world, AssetTypeRegistry? assetTypes = null) => Run(world, assetTypes, preload: null);
+
+    /// <summary>As <see cref="Run(GameWorld, AssetTypeRegistry?)"/>, taking the data assets from <paramref name="preload"/>, read with its types.</summary>
+    public static void Run(GameWorld world, ContentPreload preload)
+    {
+        ArgumentNullException.ThrowIfNull(preload);
+        Run(world, preload.Types, preload);
+    }
+
+    private static void Run(GameWorld world, AssetTypeRegistry? assetTypes, ContentPreload? preload)
     {
         ArgumentNullException.ThrowIfNull(world);
         world.MakeCurrent();
@@ -32,7 +41,7 @@ public static class TallowickStartup
         ApplicationUtilities.Initialize();
         var folder = Path.Combine(world.Device.ContentPath, DataFolderName);
         AssetManager.AssetTypes = assetTypes ?? AssetTypeRegistry.CreateDefault();
-        AssetManager.Initialize(DataAssetLoader.LoadFolder(folder, AssetManager.AssetTypes));
+        AssetManager.Initialize(preload?.Take() ?? DataAssetLoader.LoadFolder(folder, AssetManager.AssetTypes));
         Backend.CloudFunction.Initialize();
     }
 
