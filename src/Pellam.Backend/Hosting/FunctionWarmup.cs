@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Extensions.Options;
 using Pellam.Backend.Functions.Game;
 using Pellam.Backend.Leaderboards;
 using Tallowick.Backend.Json;
@@ -10,13 +11,18 @@ namespace Pellam.Backend.Hosting;
 /// first players after a start do not queue behind compiling them, mapping their rows and preparing their
 /// statements. It changes nothing: it posts into and reads a season that cannot exist, for nobody.
 /// </summary>
-public sealed class FunctionWarmup(LeaderboardCatalogue catalogue, LeaderboardStore store, ILogger<FunctionWarmup> log) : IHostedService
+public sealed class FunctionWarmup(LeaderboardCatalogue catalogue, LeaderboardStore store, IOptions<BackendOptions> options, ILogger<FunctionWarmup> log) : IHostedService
 {
     // Seasons are numbered from 1.
     private const long NO_SEASON = -1;
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
+        if (!options.Value.WarmUp)
+        {
+            return;
+        }
+
         foreach (var board in catalogue.Boards)
         {
             // The season's open check refuses the post, so no row is written.
