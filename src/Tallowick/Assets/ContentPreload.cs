@@ -9,14 +9,17 @@ namespace Tallowick.Assets;
 /// </summary>
 public sealed class ContentPreload
 {
-    private readonly Task<List<DataAsset>> loading;
+    private readonly string folder;
+    private readonly Task<List<DataAsset>>? loading;
     private int taken;
 
     private ContentPreload(string contentPath, AssetTypeRegistry types)
     {
         Types = types;
-        var folder = Path.Combine(contentPath, TallowickStartup.DataFolderName);
-        loading = Task.Run(() => DataAssetLoader.LoadFolder(folder, types));
+        folder = Path.Combine(contentPath, TallowickStartup.DataFolderName);
+
+        // A missing folder is left to the start-up's own checks, which say so in their order.
+        loading = Directory.Exists(folder) ? Task.Run(() => DataAssetLoader.LoadFolder(folder, types)) : null;
     }
 
     /// <summary>The asset types the content is read with, which the asset manager is then given.</summary>
@@ -41,6 +44,6 @@ public sealed class ContentPreload
             throw new InvalidOperationException("The preloaded content was taken already; each world reads its own.");
         }
 
-        return loading.GetAwaiter().GetResult();
+        return loading is null ? DataAssetLoader.LoadFolder(folder, Types) : loading.GetAwaiter().GetResult();
     }
 }

@@ -168,7 +168,8 @@ public sealed class Destroy : Component, ISpawnable
 
     protected override void OnCreate()
     {
-        delayedDestroy = null;
+        // Made with the copy, while its pool fills, so a first timed end in play allocates nothing.
+        delayedDestroy = new DelayedAction(this, TriggerDestroy);
         childScratch = [];
         poolableScratch = [];
         isDestroying = false;

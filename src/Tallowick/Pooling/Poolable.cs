@@ -9,10 +9,14 @@ namespace Tallowick.Pooling;
 /// </summary>
 public sealed class Poolable : CacheBehaviour
 {
+    /// <summary>Spawn listeners an object may have before the list of them grows.</summary>
+    public const int READY_SPAWNABLES = 4;
+
     /// <summary>The pool that owns this object, set when it is first handed out.</summary>
     public Pool? pool;
 
-    private readonly List<ISpawnable> spawnables = [];
+    // Room for an object's spawn listeners, so finding them at its first spawn in play grows nothing.
+    private readonly List<ISpawnable> spawnables = new(READY_SPAWNABLES);
     private bool spawnablesFound;
     private DelayedAction? delayedKill;
 
@@ -88,6 +92,7 @@ public sealed class Poolable : CacheBehaviour
     /// <summary>Kills the object after <paramref name="seconds"/> of game time, unless it is killed before.</summary>
     public void KillAfter(float seconds)
     {
+        // A poolable used before it came alive has none yet.
         delayedKill ??= new DelayedAction(this, KillIfAlive);
         delayedKill.Schedule(seconds);
     }
@@ -100,7 +105,9 @@ public sealed class Poolable : CacheBehaviour
         InPool = false;
         spawnablesFound = false;
         spawnables.Clear();
-        delayedKill = null;
+
+        // Made with the copy, while the pool fills, so a first timed kill in play allocates nothing.
+        delayedKill = new DelayedAction(this, KillIfAlive);
     }
 
     protected override void OnDisable() => delayedKill?.CancelIfInactive();

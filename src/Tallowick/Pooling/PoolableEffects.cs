@@ -51,7 +51,8 @@ public sealed class PoolableEffects : Component, ISpawnable
 
     protected override void OnCreate()
     {
-        delayedEnd = null;
+        // Made with the copy, while its pool fills, so a first play in the game allocates nothing.
+        delayedEnd = new DelayedAction(this, Destroy);
         audioSource = GetComponent<AudioSource>();
         particles = GetComponent<ParticleSystem>();
         poolable = GetComponent<Poolable>();

@@ -22,6 +22,9 @@ public class Spawner : Component, IContextListener, IApplicationEvents
     /// <summary>Objects a spawner may have out at once before its list of them grows (a snowfall's flakes).</summary>
     public const int EXPECTED_LIVE_SPAWNS = 32;
 
+    /// <summary>The most room made ahead for a pool's objects; a bigger pool's list grows past it as needed.</summary>
+    public const int MAX_REMEMBERED_ROOM = 1024;
+
     /// <summary>Where objects appear; a followed transform or a fixed position.</summary>
     public Target SpawnPoint;
 
@@ -306,6 +309,7 @@ public class Spawner : Component, IContextListener, IApplicationEvents
         SceneObject made;
         if (shouldPool && poolableTemplate is not null)
         {
+            RoomFor(PoolManager.GetPool(poolableTemplate).maxSize);
             var pooled = PoolManager.Spawn(poolableTemplate, position, rotation);
             if (pooled is null)
             {
@@ -410,6 +414,20 @@ public class Spawner : Component, IContextListener, IApplicationEvents
         }
 
         return camera.ScreenToWorld(screen);
+    }
+
+    /// <summary>
+    /// Room to remember as many objects as the pool can hand out, made at the first spawn from it (the
+    /// scene's start, for a looping spawner), so a pool that fills up later grows nothing in play.
+    /// </summary>
+    private void RoomFor(int objects)
+    {
+        var room = Math.Min(objects, MAX_REMEMBERED_ROOM);
+        if (cleanupObjects.Capacity < room)
+        {
+            cleanupObjects.EnsureCapacity(room);
+            cleanupSpare?.EnsureCapacity(room);
+        }
     }
 
     private void Remember(SpawnedObject spawned)
