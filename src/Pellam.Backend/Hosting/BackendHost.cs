@@ -37,7 +37,7 @@ public sealed class BackendHost : IAsyncDisposable
     public static async Task<BackendHost> StartAsync(string dataFolder, CancellationToken cancellation = default)
     {
         var app = Build(
-            ["--data", dataFolder, "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning"],
+            ["--data", dataFolder, "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default", "Warning", "--WarmUp", "false"],
             readEnvironment: false);
         try
         {

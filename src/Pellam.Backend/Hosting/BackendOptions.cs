@@ -27,6 +27,12 @@ public sealed class BackendOptions
     /// <summary>How long computed leaderboard rows are served again before they are read anew, in milliseconds.</summary>
     public int LeaderboardCacheMilliseconds { get; set; } = 1000;
 
+    /// <summary>
+    /// Whether the hot paths run once before the server listens, so the first players after a start do not
+    /// queue behind compiling them; off for the service the desktop program runs for its one player.
+    /// </summary>
+    public bool WarmUp { get; set; } = true;
+
     /// <summary>The data folder to use when none is configured.</summary>
     public static string DefaultDataFolder =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Pellam", "backend");

@@ -39,6 +39,7 @@ public sealed class CoreModule : IBackendModule
         services.AddFunction<GetLeaderboardFunction>();
         services.AddFunction<AcknowledgePrizesFunction>();
         SignInLimiter.AddPolicy(services);
+        services.AddHostedService<FunctionWarmup>();
 
         services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer();
         services.AddOptions<JwtBearerOptions>(JwtBearerDefaults.AuthenticationScheme)

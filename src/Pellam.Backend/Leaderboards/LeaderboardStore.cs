@@ -16,8 +16,22 @@ namespace Pellam.Backend.Leaderboards;
 /// </summary>
 public sealed class LeaderboardStore(Database database, IOptions<BackendOptions> options, TimeProvider clock)
 {
+    // One statement: the row is written only while the season is open, and the best after the post comes
+    // back. A lower or equal value keeps the stored value and its time.
+    private const string POST = """
+        INSERT INTO best_stats (leaderboard_slug, season_number, user_id, stats_value, scored_at)
+        SELECT @slug, @seasonNumber, @userId, @value, @scoredAt
+        WHERE EXISTS (SELECT 1 FROM seasons WHERE leaderboard_slug = @slug AND season_number = @seasonNumber AND finalised = 0)
+        ON CONFLICT (leaderboard_slug, season_number, user_id)
+        DO UPDATE SET
+            scored_at = CASE WHEN excluded.stats_value > best_stats.stats_value THEN excluded.scored_at ELSE best_stats.scored_at END,
+            stats_value = CASE WHEN excluded.stats_value > best_stats.stats_value THEN excluded.stats_value ELSE best_stats.stats_value END
+        RETURNING stats_value, scored_at
+        """;
+
     private readonly ConcurrentDictionary<(string Slug, long Season), TopRows> cache = new();
     private readonly ConcurrentDictionary<(string Slug, long Season), Task<TopRows>> reading = new();
+    private readonly BestReader bests = new(database);
 
     /// <summary>
     /// Keeps <paramref name="value"/> as the player's best unless the best is already as high, and only while the
@@ -26,38 +40,40 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
     public Task<(RankedRow Best, bool Improved)?> PostAsync(string slug, long seasonNumber, string userId, long value, long scoredAt) =>
         database.WriteAsync<(RankedRow, bool)?>(async connection =>
         {
-            // One statement: the row is written only while the season is open, and the best after the post comes
-            // back. A lower or equal value keeps the stored value and its time.
-            var best = await connection.QuerySingleOrDefaultAsync<PostedBest?>(
-                """
-                INSERT INTO best_stats (leaderboard_slug, season_number, user_id, stats_value, scored_at)
-                SELECT @slug, @seasonNumber, @userId, @value, @scoredAt
-                WHERE EXISTS (SELECT 1 FROM seasons WHERE leaderboard_slug = @slug AND season_number = @seasonNumber AND finalised = 0)
-                ON CONFLICT (leaderboard_slug, season_number, user_id)
-                DO UPDATE SET
-                    scored_at = CASE WHEN excluded.stats_value > best_stats.stats_value THEN excluded.scored_at ELSE best_stats.scored_at END,
-                    stats_value = CASE WHEN excluded.stats_value > best_stats.stats_value THEN excluded.stats_value ELSE best_stats.stats_value END
-                RETURNING stats_value, scored_at
-                """,
-                new { slug, seasonNumber, userId, value, scoredAt });
-            if (best is null)
+            var command = KeptCommands.For(connection, POST, out var kept);
+            try
             {
-                return null;
-            }
+                KeptCommands.Set(command, "slug", slug);
+                KeptCommands.Set(command, "seasonNumber", seasonNumber);
+                KeptCommands.Set(command, "userId", userId);
+                KeptCommands.Set(command, "value", value);
+                KeptCommands.Set(command, "scoredAt", scoredAt);
+                long bestValue, bestAt;
+                await using (var reader = await command.ExecuteReaderAsync())
+                {
+                    if (!await reader.ReadAsync())
+                    {
+                        return null;
+                    }
 
-            var improved = best.StatsValue == value && best.ScoredAt == scoredAt;
-            return (new RankedRow { UserId = userId, StatsValue = best.StatsValue, ScoredAt = best.ScoredAt }, improved);
+                    bestValue = reader.GetInt64(0);
+                    bestAt = reader.GetInt64(1);
+                }
+
+                var improved = bestValue == value && bestAt == scoredAt;
+                return (new RankedRow { UserId = userId, StatsValue = bestValue, ScoredAt = bestAt }, improved);
+            }
+            finally
+            {
+                if (!kept)
+                {
+                    await command.DisposeAsync();
+                }
+            }
         });
 
     /// <summary>The player's best in a season, or null when the player posted nothing in it.</summary>
-    public Task<RankedRow?> BestAsync(string slug, long seasonNumber, string userId) =>
-        database.ReadAsync(connection => connection.QuerySingleOrDefaultAsync<RankedRow?>(
-            """
-            SELECT b.user_id, b.stats_value, b.scored_at, p.nickname
-            FROM best_stats b LEFT JOIN profiles p ON p.user_id = b.user_id
-            WHERE b.leaderboard_slug = @slug AND b.season_number = @seasonNumber AND b.user_id = @userId
-            """,
-            new { slug, seasonNumber, userId }));
+    public Task<RankedRow?> BestAsync(string slug, long seasonNumber, string userId) => bests.ReadAsync(slug, seasonNumber, userId);
 
     /// <summary>
     /// The player's row with its rank, or null when the player posted nothing in the season. The value is read
@@ -74,8 +90,15 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
 
         if (cache.GetValueOrDefault((slug, seasonNumber)) is { } top)
         {
-            own.Rank = top.Ranks.RankOf(own.StatsValue);
-            return own;
+            // A copy: callers of one batch may share the row read for them.
+            return new RankedRow
+            {
+                UserId = own.UserId,
+                StatsValue = own.StatsValue,
+                ScoredAt = own.ScoredAt,
+                Nickname = own.Nickname,
+                Rank = top.Ranks.RankOf(own.StatsValue),
+            };
         }
 
         return await database.ReadAsync(connection => connection.QuerySingleOrDefaultAsync<RankedRow?>(
@@ -157,12 +180,5 @@ public sealed class LeaderboardStore(Database database, IOptions<BackendOptions>
         {
             reading.TryRemove(key, out _);
         }
-    }
-
-    private sealed class PostedBest
-    {
-        public long StatsValue { get; init; }
-
-        public long ScoredAt { get; init; }
     }
 }

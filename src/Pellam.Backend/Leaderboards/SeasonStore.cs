@@ -22,19 +22,41 @@ public sealed class SeasonStore(Database database, LeaderboardCatalogue catalogu
     private readonly ConcurrentDictionary<string, (Season Season, long ValidUntil)> current = new();
     private readonly ConcurrentDictionary<string, (Season? Season, long ValidUntil)> previous = new();
 
+    // Boards whose cached seasons one request is reading anew; the others go on with what is cached meanwhile,
+    // so the end of an interval sends one query to the database instead of one per request in flight.
+    private readonly ConcurrentDictionary<string, bool> refreshingCurrent = new();
+    private readonly ConcurrentDictionary<string, bool> refreshingPrevious = new();
+
     /// <summary>The open season of <paramref name="board"/> now.</summary>
     public async Task<Season> CurrentAsync(LeaderboardDefinition board)
     {
         var now = clock.GetUtcNow();
         var nowMs = now.ToUnixTimeMilliseconds();
-        if (current.TryGetValue(board.Slug, out var cached) && cached.ValidUntil > nowMs)
+        if (current.TryGetValue(board.Slug, out var cached))
         {
-            return cached.Season;
+            if (cached.ValidUntil > nowMs)
+            {
+                return cached.Season;
+            }
+
+            // A season that has not ended is still the current one while another request reads it anew;
+            // one that has ended is never served again.
+            if (cached.Season.EndsAt > nowMs && !refreshingCurrent.TryAdd(board.Slug, true))
+            {
+                return cached.Season;
+            }
         }
 
-        var season = await ReadCurrentAsync(board, now);
-        current[board.Slug] = (season, Math.Min(season.EndsAt, nowMs + options.Value.LeaderboardCacheMilliseconds));
-        return season;
+        try
+        {
+            var season = await ReadCurrentAsync(board, now);
+            current[board.Slug] = (season, Math.Min(season.EndsAt, nowMs + options.Value.LeaderboardCacheMilliseconds));
+            return season;
+        }
+        finally
+        {
+            refreshingCurrent.TryRemove(board.Slug, out _);
+        }
     }
 
     /// <summary>Forgets what this instance knows of the seasons of <paramref name="board"/>.</summary>
@@ -71,16 +93,24 @@ public sealed class SeasonStore(Database database, LeaderboardCatalogue catalogu
     public async Task<Season?> PreviousAsync(LeaderboardDefinition board)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        if (previous.TryGetValue(board.Slug, out var cached) && cached.ValidUntil > now)
+        if (previous.TryGetValue(board.Slug, out var cached)
+            && (cached.ValidUntil > now || !refreshingPrevious.TryAdd(board.Slug, true)))
         {
             return cached.Season;
         }
 
-        var season = await database.ReadAsync(connection => connection.QuerySingleOrDefaultAsync<Season?>(
-            $"SELECT {COLUMNS} FROM seasons WHERE leaderboard_slug = @slug AND finalised = 1 ORDER BY season_number DESC LIMIT 1",
-            new { slug = board.Slug }));
-        previous[board.Slug] = (season, now + options.Value.LeaderboardCacheMilliseconds);
-        return season;
+        try
+        {
+            var season = await database.ReadAsync(connection => connection.QuerySingleOrDefaultAsync<Season?>(
+                $"SELECT {COLUMNS} FROM seasons WHERE leaderboard_slug = @slug AND finalised = 1 ORDER BY season_number DESC LIMIT 1",
+                new { slug = board.Slug }));
+            previous[board.Slug] = (season, now + options.Value.LeaderboardCacheMilliseconds);
+            return season;
+        }
+        finally
+        {
+            refreshingPrevious.TryRemove(board.Slug, out _);
+        }
     }
 
     /// <summary>Ends the current season of every leaderboard now, awards its prizes and starts the next.</summary>

@@ -66,6 +66,44 @@ public sealed class LeaderboardTests
         }
     }
 
+    [Theory]
+    [InlineData(Engine.Sqlite)]
+    [InlineData(Engine.Postgres)]
+    public async Task Own_rows_read_at_the_same_moment_each_reach_their_own_caller_fresh(Engine engine)
+    {
+        await using var backend = await BackendFactory.CreateAsync(engine, clock: new ManualClock(Wednesday), leaderboards: SMALL_BOARD);
+        var players = new BackendClient[40];
+        for (var i = 0; i < players.Length; i++)
+        {
+            players[i] = await backend.NewClient().SignInAsync();
+            await players[i].ResultAsync("update_player_stats", Stats(100 - i));
+        }
+
+        using var silent = await backend.NewClient().SignInAsync();
+        await players[0].ResultAsync("get_leaderboard");
+
+        // Half raise their best and read at once, all at the same moment: reads gathered into one query must
+        // still see the post that came before them, and hand every caller its own row. Ranks count the others
+        // as the top rows read first saw them.
+        int Fresh(int i) => 100 - i + (i % 2);
+        var seen = await Task.WhenAll(players.Select(async (player, i) =>
+        {
+            await player.ResultAsync("update_player_stats", Stats(Fresh(i)));
+            var entries = (await player.ResultAsync("get_leaderboard"))["current"]!["points_weekly"]!["entries"]!.AsArray();
+            return entries[^1]!;
+        }));
+        for (var i = 3; i < players.Length; i++)
+        {
+            var higher = Enumerable.Range(0, players.Length).Count(j => 100 - j > Fresh(i));
+            Assert.Equal(
+                (players[i].UserId, (double)Fresh(i), 1L + higher),
+                ((string?)seen[i]["user_id"], (double)seen[i]["stats_value"]!, (long)seen[i]["rank"]!));
+        }
+
+        var none = (await silent.ResultAsync("get_leaderboard"))["current"]!["points_weekly"]!["entries"]!.AsArray();
+        Assert.Equal(3, none.Count);
+    }
+
     [Fact]
     public async Task A_lower_or_equal_post_keeps_the_best_and_its_time()
     {

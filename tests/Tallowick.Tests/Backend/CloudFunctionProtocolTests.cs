@@ -22,7 +22,9 @@ public sealed class CloudFunctionProtocolTests
 
         BackendWorld.Functions.InvokeCloudFunction<ReturnGameProfile>("get_game_profile", null, null, new Dictionary<string, object?> { ["client_info"] = "mine", ["error_as_json"] = false, ["kept"] = 1 });
         BackendWorld.Functions.GetLeaderboard(null, null);
-        Assert.True(world.RunUntil(() => Calls(transport).Count >= 3));
+        // Other calls (app_start, a first cloud save) may reach the wire before these two.
+        Assert.True(world.RunUntil(() => Calls(transport).Exists(call => call.Path == "/functions/get_game_profile")
+            && Calls(transport).Exists(call => call.Path == "/functions/get_leaderboard")));
 
         foreach (var (path, body, bearer) in Calls(transport))
         {
