@@ -204,14 +204,10 @@ public sealed class AudioSource : Component
         }
         else
         {
-            // By reference: the list's own search takes the type's equality comparer, made on its first use.
-            for (var i = 0; i < oneShots.Count; i++)
+            var index = AudioVoice.IndexIn(oneShots, voice);
+            if (index >= 0)
             {
-                if (ReferenceEquals(oneShots[i], voice))
-                {
-                    oneShots.RemoveAt(i);
-                    break;
-                }
+                oneShots.RemoveAt(index);
             }
         }
     }

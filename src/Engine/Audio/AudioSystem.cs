@@ -208,16 +208,7 @@ public sealed class AudioSystem : IDisposable
 
     internal void Stop(AudioVoice voice)
     {
-        // By reference: the list's own search takes the type's equality comparer, made on its first use.
-        var index = -1;
-        for (var i = 0; i < voices.Count && index < 0; i++)
-        {
-            if (ReferenceEquals(voices[i], voice))
-            {
-                index = i;
-            }
-        }
-
+        var index = AudioVoice.IndexIn(voices, voice);
         if (index >= 0)
         {
             End(voice, index);

@@ -19,6 +19,23 @@ internal sealed class AudioVoice
 
     public bool Active => Clip is not null;
 
+    /// <summary>
+    /// Where <paramref name="voice"/> stands in <paramref name="list"/>, or -1; by reference, since the list's
+    /// own search takes the type's equality comparer, made (allocated) on its first use.
+    /// </summary>
+    public static int IndexIn(List<AudioVoice> list, AudioVoice voice)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], voice))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     public void Reset()
     {
         Source = null;

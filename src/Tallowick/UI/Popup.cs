@@ -364,15 +364,7 @@ public class Popup : DisplayBehaviour
     {
         if (string.Equals(popupData.PopupType, popupType, StringComparison.Ordinal))
         {
-            // Shown at once, as a routine would on its first step; a fault is logged and stops here.
-            try
-            {
-                Show(popupData);
-            }
-            catch (Exception exception)
-            {
-                Log.Exception(exception, $"{this} failed to show");
-            }
+            ShowLogged(popupData);
         }
     }
 
@@ -381,6 +373,19 @@ public class Popup : DisplayBehaviour
         if (ReferenceEquals(popupData, current) && string.Equals(popupData.PopupType, popupType, StringComparison.Ordinal))
         {
             HideLogged();
+        }
+    }
+
+    /// <summary>Shows at once, as a routine would on its first step; a fault is logged and stops here.</summary>
+    private void ShowLogged(IPopupData popupData)
+    {
+        try
+        {
+            Show(popupData);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception, $"{this} failed to show");
         }
     }
 
